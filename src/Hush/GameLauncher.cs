@@ -1,0 +1,31 @@
+using Hush.Engine;
+
+namespace Hush;
+
+/// <summary>Builds the world, boots the game into it and hands it to a host.</summary>
+public static class GameLauncher
+{
+    public static int Run(LaunchOptions options)
+    {
+        Log.AddSink(new StderrLogSink());
+        var world = World.Reset(options.Seed);
+        Boot(world);
+
+        if (!options.Headless)
+        {
+            Log.Error("the window host is not built yet; run with --headless");
+            return 2;
+        }
+
+        var host = new HeadlessHost(world);
+        host.StepFrames(options.Frames ?? 60);
+        world.Shutdown();
+        return 0;
+    }
+
+    /// <summary>Loads the first scene: the hooks that run before it, then the game scene.</summary>
+    public static void Boot(World world)
+    {
+        world.SceneManager.LoadSceneNow("Game", _ => { });
+    }
+}

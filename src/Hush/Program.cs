@@ -1,0 +1,37 @@
+using System.CommandLine;
+using Hush.Engine;
+
+namespace Hush;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the game at 60 frames a second of game time." };
+        var frames = new Option<int?>("--frames") { Description = "With --headless: step this many frames, then quit." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
+        var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
+
+        var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
+        {
+            headless,
+            frames,
+            dataDir,
+            seed,
+        };
+
+        root.SetAction(parse =>
+        {
+            var options = new LaunchOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                DataDirectory = parse.GetValue(dataDir)?.FullName,
+                Seed = parse.GetValue(seed),
+            };
+            return GameLauncher.Run(options);
+        });
+
+        return root.Parse(args).Invoke();
+    }
+}
