@@ -211,14 +211,6 @@ public abstract class Tween
         Release();
     }
 
-    private static Tween Make<T>(object? target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add)
-        where T : struct
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return new ValueTween<T>(TweenSystem.For(target), target, getter, setter, end, duration, lerp, add);
-    }
-
     /// <summary>Reads the start values; called once, when the delay is over.</summary>
     protected abstract void Begin();
 
@@ -266,6 +258,14 @@ public abstract class Tween
             _state = State.Killed;
             Release();
         }
+    }
+
+    private static Tween Make<T>(object? target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return new ValueTween<T>(TweenSystem.For(target), target, getter, setter, end, duration, lerp, add);
     }
 
     private void Advance(float dt)

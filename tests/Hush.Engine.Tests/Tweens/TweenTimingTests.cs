@@ -97,6 +97,21 @@ public sealed class TweenTimingTests : TweenTest
     }
 
     [Fact]
+    public void A_tween_made_in_update_waits_for_the_next_frame_so_it_lasts_its_full_duration()
+    {
+        var starter = new GameObject("starter").AddComponent<StartsTweenOnFrame>();
+        starter.Frame = 3;
+        Frames(3);
+        Assert.Equal(0, starter.Box.Sets);
+
+        Frames(1);
+        Near(0.25f, starter.Box.Value);
+        Frames(3);
+        Assert.Equal(1f, starter.Box.Value);
+        Assert.True(starter.Tween!.IsComplete);
+    }
+
+    [Fact]
     public void A_zero_length_tween_lands_at_its_first_step()
     {
         var box = new Box();
@@ -210,5 +225,22 @@ public sealed class TweenTimingTests : TweenTest
         Seconds(0.5f);
         Assert.Equal(new Color(1, 0.5f, 0, 0), color);
         Assert.Equal(new System.Numerics.Vector4(2, 4, 6, 8), v4);
+    }
+
+    private sealed class StartsTweenOnFrame : Component
+    {
+        public int Frame { get; set; }
+
+        public Box Box { get; } = new();
+
+        public Tween? Tween { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == Frame)
+            {
+                Tween = Box.To(1f, 4 * Dt).SetEase(Ease.Linear);
+            }
+        }
     }
 }
