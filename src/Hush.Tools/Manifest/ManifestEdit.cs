@@ -5,7 +5,7 @@ namespace Hush.Tools.Manifest;
 
 /// <summary>
 /// Runs one command-line edit on a manifest file: says what it did on the output, errors on the
-/// log, and returns the exit code. The file is written only when the element actually changed.
+/// log, and returns the exit code. The file is setByUpdate only when the element actually changed.
 /// </summary>
 internal static class ManifestEdit
 {
@@ -24,7 +24,7 @@ internal static class ManifestEdit
         string file,
         VLXmlElement element,
         Func<XmlDocument, XmlElement, VLXmlEditResult> edit,
-        VLXmlAttribute[]? written = null)
+        VLXmlAttribute[]? setByUpdate = null)
     {
         var result = VLXmlEditResult.Failed;
         try
@@ -45,35 +45,36 @@ internal static class ManifestEdit
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"{file} could not be read or written ({e.Message}); it was not changed");
+            return Fail($"{file} could not be read or setByUpdate ({e.Message}); it was not changed");
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // Raised by the XML library for content it cannot write, such as control characters in a value.
-            return Fail($"the edit of {file} could not be written ({e.Message}); it was not changed");
+            return Fail($"the edit of {file} could not be setByUpdate ({e.Message}); it was not changed");
         }
 
-        return Report(output, file, element, result, written);
+        return Report(output, file, element, result, setByUpdate);
     }
 
-    private static int Report(TextWriter output, string file, VLXmlElement element, VLXmlEditResult result, VLXmlAttribute[]? written)
+    // setByUpdate is null unless the command is an update: a missing element is then a failure.
+    private static int Report(TextWriter output, string file, VLXmlElement element, VLXmlEditResult result, VLXmlAttribute[]? setByUpdate)
     {
         var what = Describe(element);
         switch (result)
         {
             case VLXmlEditResult.Created:
-                output.WriteLine($"created {(written == null ? what : Describe(new VLXmlElement(element.rootPath, element.elementName, written)))} in {file}");
+                output.WriteLine($"created {(setByUpdate == null ? what : Describe(new VLXmlElement(element.rootPath, element.elementName, setByUpdate)))} in {file}");
                 return ExitCodes.Success;
             case VLXmlEditResult.AlreadyExists:
                 output.WriteLine($"{what} is already in {file}; nothing changed");
                 return ExitCodes.Success;
             case VLXmlEditResult.Updated:
-                output.WriteLine($"updated {what} in {file}: {string.Join(' ', (written ?? []).Select(AttributeSyntax.Format))}");
+                output.WriteLine($"updated {what} in {file}: {string.Join(' ', (setByUpdate ?? []).Select(AttributeSyntax.Format))}");
                 return ExitCodes.Success;
             case VLXmlEditResult.Deleted:
                 output.WriteLine($"deleted {what} from {file}");
                 return ExitCodes.Success;
-            case VLXmlEditResult.NotFound when written == null:
+            case VLXmlEditResult.NotFound when setByUpdate == null:
                 output.WriteLine($"no {what} in {file}; nothing to delete");
                 return ExitCodes.Success;
             case VLXmlEditResult.NotFound:
