@@ -5,7 +5,7 @@ namespace Hush.Tools.Manifest;
 
 /// <summary>
 /// Runs one command-line edit on a manifest file: says what it did on the output, errors on the
-/// log, and returns the exit code. The file is setByUpdate only when the element actually changed.
+/// log, and returns the exit code. The file is written only when the element actually changed.
 /// </summary>
 internal static class ManifestEdit
 {
@@ -45,12 +45,12 @@ internal static class ManifestEdit
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"{file} could not be read or setByUpdate ({e.Message}); it was not changed");
+            return Fail($"{file} could not be read or written ({e.Message}); it was not changed");
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // Raised by the XML library for content it cannot write, such as control characters in a value.
-            return Fail($"the edit of {file} could not be setByUpdate ({e.Message}); it was not changed");
+            return Fail($"the edit of {file} could not be written ({e.Message}); it was not changed");
         }
 
         return Report(output, file, element, result, setByUpdate);
