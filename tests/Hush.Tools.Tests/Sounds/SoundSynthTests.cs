@@ -1,7 +1,7 @@
 using Hush.Engine;
 using Hush.Tools.Sounds;
 
-namespace Hush.Engine.Tests.Audio;
+namespace Hush.Tools.Tests.Sounds;
 
 public sealed class SoundSynthTests(SoundLibraryFixture library) : IClassFixture<SoundLibraryFixture>
 {
@@ -13,7 +13,7 @@ public sealed class SoundSynthTests(SoundLibraryFixture library) : IClassFixture
     [MemberData(nameof(RequestedNames))]
     public void Every_sound_the_game_asks_for_is_committed_as_mono_16_bit_at_44_1_kHz(string name)
     {
-        var path = Path.Combine(library.SoundRoot, SoundCatalogue.Effects, name + ".wav");
+        var path = Path.Combine(SoundLibraryFixture.SoundRoot, SoundCatalogue.Effects, name + ".wav");
         var clip = AudioClip.LoadWav(path);
 
         Assert.NotNull(clip);
@@ -36,7 +36,7 @@ public sealed class SoundSynthTests(SoundLibraryFixture library) : IClassFixture
         long bytes = 0;
         foreach (var sound in library.Sounds)
         {
-            var path = Path.Combine(library.SoundRoot, sound.Recipe.Folder, sound.Recipe.Name + ".wav");
+            var path = Path.Combine(SoundLibraryFixture.SoundRoot, sound.Recipe.Folder, sound.Recipe.Name + ".wav");
             bytes += new FileInfo(path).Length;
             var clip = AudioClip.LoadWav(path)!;
             Assert.Equal(sound.Samples.Length, clip.Frames);
