@@ -95,10 +95,10 @@ public sealed class PreferenceKillTests : IDisposable
 
     private void AssertStoreHolds(string path, List<int> confirmed, int round)
     {
-        var errorsBefore = _log.Lines.Count(l => l.Level >= LogLevel.Warning);
         using var store = PreferenceFile.Open(path);
         Assert.IsType<SqlitePreferenceStore>(store);
-        Assert.Equal(errorsBefore, _log.Lines.Count(l => l.Level >= LogLevel.Warning));
+        // Other tests log in parallel: only lines about this file count.
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
         foreach (var n in confirmed)
         {
             var key = "n" + n.ToString(CultureInfo.InvariantCulture);
