@@ -104,8 +104,9 @@ public sealed class ApplicationShellTests : WorldTest
         Assert.Equal(ApplicationShell.IsDebugBuild, new ApplicationShell().IsDebug);
         Assert.Equal("fr", shell.SystemLanguage);
         Assert.Equal("fr-FR", shell.SystemCulture);
-        Assert.Equal("0.1.0", shell.Version);
-        Assert.StartsWith("0.1.0", shell.InformationalVersion, StringComparison.Ordinal);
+        Assert.Equal(typeof(World).Assembly.GetName().Version!.ToString(3), shell.Version);
+        Assert.DoesNotContain('+', shell.Version);
+        Assert.True(shell.InformationalVersion == shell.Version || shell.InformationalVersion.StartsWith(shell.Version + "+", StringComparison.Ordinal));
     }
 
     [Fact]
