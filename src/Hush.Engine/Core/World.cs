@@ -50,6 +50,9 @@ public sealed class World
 
     public SceneManager SceneManager { get; }
 
+    /// <summary>Where settings and progress are kept; in memory until the launcher opens the file.</summary>
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
+
     internal Lifecycle Lifecycle { get; }
 
     internal Scheduler Scheduler { get; }
