@@ -50,6 +50,13 @@ public sealed class World
 
     public SceneManager SceneManager { get; }
 
+    /// <summary>Resources under the content root, cached for this world's run; tests may point it at a root of their own.</summary>
+    public Resources Resources
+    {
+        get => field ??= new Resources(ContentRoot.Default);
+        set;
+    }
+
     internal Lifecycle Lifecycle { get; }
 
     internal Scheduler Scheduler { get; }
