@@ -85,7 +85,8 @@ public static class ComponentTypes
 
             foreach (var type in TypesOf(assembly))
             {
-                if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type))
+                // Classes nested out of sight (a test's private helper) would only make public names ambiguous.
+                if (type.IsAbstract || type.IsGenericTypeDefinition || (type.IsNested && !type.IsNestedPublic) || !typeof(Component).IsAssignableFrom(type))
                 {
                     continue;
                 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Hush.Engine;
@@ -5,12 +6,13 @@ namespace Hush.Engine;
 /// <summary>A plain class, record or struct written as a JSON object of its members.</summary>
 internal sealed class ObjectValue(Type type, IReadOnlyList<TemplateField> fields) : TemplateValue
 {
+    // Records without a parameterless constructor are filled member by member.
+    private readonly bool _construct = type.IsValueType
+        || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
     public override object? Build(GameObject scope)
     {
-        // Records without a parameterless constructor are filled member by member.
-        var instance = HasParameterlessConstructor(type)
-            ? Activator.CreateInstance(type, nonPublic: true)!
-            : RuntimeHelpers.GetUninitializedObject(type);
+        var instance = _construct ? Activator.CreateInstance(type, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(type);
         foreach (var field in fields)
         {
             field.Member.Set(instance, field.Value.Build(scope));
@@ -18,7 +20,4 @@ internal sealed class ObjectValue(Type type, IReadOnlyList<TemplateField> fields
 
         return instance;
     }
-
-    public static bool HasParameterlessConstructor(Type type) =>
-        type.IsValueType || type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 }

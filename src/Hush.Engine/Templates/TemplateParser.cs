@@ -441,9 +441,9 @@ internal sealed class TemplateParser
             return null;
         }
 
-        if (!ObjectValue.HasParameterlessConstructor(type))
+        if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            Fault(jsonPath, $"{type.Name} has no parameterless constructor, so it cannot be added");
+            Fault(jsonPath, $"{type.Name} has no public parameterless constructor, so it cannot be added");
             return null;
         }
 
