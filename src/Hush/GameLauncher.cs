@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Engine.RaylibBackend;
 
 namespace Hush;
 
@@ -13,12 +14,25 @@ public static class GameLauncher
 
         if (!options.Headless)
         {
-            Log.Error("the window host is not built yet; run with --headless");
-            return 2;
+            return RunWindow(world, options);
         }
 
         var host = new HeadlessHost(world);
         host.StepFrames(options.Frames ?? 60);
+        world.Shutdown();
+        return 0;
+    }
+
+    private static int RunWindow(World world, LaunchOptions options)
+    {
+        var windowOptions = new WindowOptions
+        {
+            Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        using var window = new WindowHost(windowOptions, new ClearRenderer());
+        window.Open();
+        window.Run(world);
         world.Shutdown();
         return 0;
     }

@@ -10,4 +10,6 @@ public sealed record LaunchOptions
     public string? DataDirectory { get; init; }
 
     public int Seed { get; init; }
+
+    public string? ScreenshotPath { get; init; }
 }

@@ -8,9 +8,10 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the game at 60 frames a second of game time." };
-        var frames = new Option<int?>("--frames") { Description = "With --headless: step this many frames, then quit." };
+        var frames = new Option<int?>("--frames") { Description = "Step or draw this many frames, then quit." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
 
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
@@ -18,6 +19,7 @@ public static class Program
             frames,
             dataDir,
             seed,
+            screenshot,
         };
 
         root.SetAction(parse =>
@@ -28,6 +30,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Seed = parse.GetValue(seed),
+                ScreenshotPath = parse.GetValue(screenshot)?.FullName,
             };
             return GameLauncher.Run(options);
         });
