@@ -9,7 +9,21 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         Log.AddSink(new StderrLogSink());
+        using var fileLog = FileLogSink.TryOpen(FileLogSink.DefaultPath());
+        if (fileLog is not null)
+        {
+            Log.AddSink(fileLog);
+        }
+
         var world = World.Reset(options.Seed);
+        var preferencesPath = PreferenceFile.DefaultPath(options.DataDirectory);
+        using var preferences = PreferenceFile.Open(preferencesPath);
+        world.Preferences = preferences;
+        Application.Current = new ApplicationShell(
+            new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
+            opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
+        // Into the file only: which build wrote what follows, and where the store is.
+        fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
         Boot(world);
 
         if (!options.Headless)

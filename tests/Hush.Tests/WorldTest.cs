@@ -25,8 +25,3 @@ public abstract class WorldTest : IDisposable
         GC.SuppressFinalize(this);
     }
 }
-
-[CollectionDefinition("World", DisableParallelization = true)]
-public sealed class WorldCollection
-{
-}

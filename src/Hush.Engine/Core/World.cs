@@ -50,6 +50,9 @@ public sealed class World
 
     public SceneManager SceneManager { get; }
 
+    /// <summary>Where settings and progress are kept; in memory until the launcher opens the file.</summary>
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
+
     /// <summary>Resources under the content root, cached for this world's run; tests may point it at a root of their own.</summary>
     public Resources Resources
     {

@@ -1,0 +1,238 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Hush.Engine;
+
+/// <summary>
+/// Preferences in one SQLite table of typed values. Every write is its own committed transaction;
+/// the write-ahead log is synced at each commit, so a write that returned survives the process
+/// being killed (and a power cut). Errors after opening are logged and the store goes on.
+/// Open it through <see cref="PreferenceFile.Open"/>, which also deals with a damaged file.
+/// </summary>
+public sealed class SqlitePreferenceStore : PreferenceStore
+{
+    public const int SchemaVersion = 1;
+
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS preferences (" +
+        "key TEXT NOT NULL PRIMARY KEY, " +
+        "kind TEXT NOT NULL, " +
+        "int_value INTEGER, " +
+        "real_value REAL, " +
+        "text_value TEXT) WITHOUT ROWID";
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteCommand _exists;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+
+    private SqlitePreferenceStore(SqliteConnection connection, string path, string journalMode)
+    {
+        _connection = connection;
+        Path = path;
+        JournalMode = journalMode;
+        _select = Command("SELECT kind, int_value, real_value, text_value FROM preferences WHERE key = $key", "$key");
+        _exists = Command("SELECT 1 FROM preferences WHERE key = $key", "$key");
+        _upsert = Command(
+            "INSERT OR REPLACE INTO preferences (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text)",
+            "$key",
+            "$kind",
+            "$int",
+            "$real",
+            "$text");
+        _delete = Command("DELETE FROM preferences WHERE key = $key", "$key");
+        _deleteAll = Command("DELETE FROM preferences");
+    }
+
+    public string Path { get; }
+
+    /// <summary>"wal" normally; another mode where the file system cannot share memory for the log.</summary>
+    public string JournalMode { get; }
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/> and checks it. Throws
+    /// <see cref="SqliteException"/> when SQLite cannot use the file, and
+    /// <see cref="InvalidDataException"/> when it opens but fails the integrity check.
+    /// </summary>
+    internal static SqlitePreferenceStore OpenOrThrow(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without pooling, disposing really closes the file (it may be moved aside or reopened).
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            var journal = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "unknown";
+            Execute(connection, "PRAGMA synchronous=FULL");
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new InvalidDataException($"integrity check failed: {check}");
+            }
+
+            Execute(connection, Schema);
+            Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+            return new SqlitePreferenceStore(connection, path, journal);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public override bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _exists.Parameters[0].Value = key;
+        try
+        {
+            return _exists.ExecuteScalar() is not null;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: could not read {key} from {Path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public override void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _delete.Parameters[0].Value = key;
+        Run(_delete, key, "delete");
+    }
+
+    public override void DeleteAll() => Run(_deleteAll, "every key", "delete");
+
+    /// <summary>Folds the write-ahead log back into the database file.</summary>
+    public override void Save()
+    {
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: could not save {Path}: {e.Message}");
+        }
+    }
+
+    protected override PreferenceValue? Read(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _select.Parameters[0].Value = key;
+        try
+        {
+            using var reader = _select.ExecuteReader();
+            return reader.Read() ? Decode(reader, key) : null;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: could not read {key} from {Path}: {e.Message}");
+            return null;
+        }
+    }
+
+    protected override void Write(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var p = _upsert.Parameters;
+        p[0].Value = key;
+        p[1].Value = KindName(value.Kind);
+        p[2].Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
+        // SQLite keeps NaN as NULL; a float row with a NULL real reads back as NaN.
+        p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+        p[4].Value = value.Kind == PreferenceKind.String ? value.Text ?? string.Empty : DBNull.Value;
+        Run(_upsert, key, "write");
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _select.Dispose();
+            _exists.Dispose();
+            _upsert.Dispose();
+            _delete.Dispose();
+            _deleteAll.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    private static PreferenceValue? Decode(SqliteDataReader reader, string key)
+    {
+        switch (reader.GetString(0))
+        {
+            case "int":
+                var n = reader.IsDBNull(1) ? 0L : reader.GetInt64(1);
+                return n is >= int.MinValue and <= int.MaxValue ? PreferenceValue.Of((int)n) : Unreadable(key);
+            case "float":
+                return PreferenceValue.Of(reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2));
+            case "string":
+                return PreferenceValue.Of(reader.IsDBNull(3) ? string.Empty : reader.GetString(3));
+            default:
+                return Unreadable(key);
+        }
+    }
+
+    private static PreferenceValue? Unreadable(string key)
+    {
+        Log.Warning($"preferences: the stored value of {key} is not one this game writes; reading the default");
+        return null;
+    }
+
+    private static string KindName(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "int",
+        PreferenceKind.Float => "float",
+        _ => "string",
+    };
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Command(string sql, params string[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters)
+        {
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        }
+
+        command.Prepare();
+        return command;
+    }
+
+    private void Run(SqliteCommand command, string what, string action)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: could not {action} {what} in {Path}: {e.Message}");
+        }
+    }
+}
