@@ -53,6 +53,13 @@ public sealed class World
     /// <summary>Where settings and progress are kept; in memory until the launcher opens the file.</summary>
     public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>Resources under the content root, cached for this world's run; tests may point it at a root of their own.</summary>
+    public Resources Resources
+    {
+        get => field ??= new Resources(ContentRoot.Default);
+        set;
+    }
+
     internal Lifecycle Lifecycle { get; }
 
     internal Scheduler Scheduler { get; }

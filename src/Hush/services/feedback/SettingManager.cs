@@ -1,0 +1,11 @@
+using Hush.Engine;
+
+using Hush.Services;
+
+namespace Hush.Services.Feedback;
+
+[ExecutionOrder(-10)]
+public class SettingManager : BaseManager
+{
+    protected override void Awake() => VLMANAGER.settingManager = this;
+}

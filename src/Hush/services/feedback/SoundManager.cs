@@ -1,0 +1,11 @@
+using Hush.Engine;
+
+using Hush.Services;
+
+namespace Hush.Services.Feedback;
+
+[ExecutionOrder(-12)]
+public class SoundManager : BaseManager
+{
+    protected override void Awake() => VLMANAGER.soundManager = this;
+}

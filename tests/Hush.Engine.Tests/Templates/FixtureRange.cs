@@ -1,0 +1,3 @@
+namespace Hush.Engine.Tests.Templates;
+
+public record struct FixtureRange(float Min, float Max);
