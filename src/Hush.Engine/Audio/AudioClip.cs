@@ -97,7 +97,8 @@ public sealed class AudioClip
 
     public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length:0.###} s)";
 
-    private static AudioClip? Decode(string name, string source, ReadOnlySpan<byte> bytes)
+    /// <summary>Decodes WAV bytes as the clip <paramref name="name"/>; a fault is logged naming <paramref name="source"/>.</summary>
+    internal static AudioClip? Decode(string name, string source, ReadOnlySpan<byte> bytes)
     {
         if (!WavReader.TryRead(bytes, out var channels, out var rate, out var samples, out var error))
         {

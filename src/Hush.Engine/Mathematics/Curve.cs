@@ -8,6 +8,12 @@ public sealed class Curve
 {
     private CurveKey[] _keys;
 
+    /// <summary>An empty curve, for content to fill through <see cref="Keys"/>.</summary>
+    public Curve()
+    {
+        _keys = [];
+    }
+
     public Curve(params CurveKey[] keys)
     {
         _keys = Sorted(keys);
