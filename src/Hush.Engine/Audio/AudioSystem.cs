@@ -312,6 +312,8 @@ public sealed class AudioSystem : WorldSystem
         var v = _voices[index];
         _voices.RemoveAt(index);
         var source = v.Source;
+
+        // A destroyed source still has to forget its main track, so this is a reference test.
         if (source is not null)
         {
             source.VoiceReleased(v);

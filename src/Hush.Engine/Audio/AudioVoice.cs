@@ -25,7 +25,7 @@ public sealed class AudioVoice
     /// <summary>Bumped when a script moves the position, so a player knows to seek.</summary>
     public int SeekCount { get; internal set; }
 
-    /// <summary>Effective gain 0 to 1 after volume, mute, distance, the global volume and every pause.</summary>
+    /// <summary>Effective gain after volume, mute, distance, the master volume and every pause: 0 to 1 (above 1 only for a one-shot scaled over 1).</summary>
     public float Gain { get; internal set; }
 
     /// <summary>Stereo position: -1 full left, 0 centre, +1 full right.</summary>
