@@ -11,6 +11,7 @@ namespace Hush.Engine.UI;
 public sealed class Dropdown : Selectable
 {
     private readonly List<DropdownOption> _options = new();
+    private readonly List<DropdownItem> _items = new();
     private int _value;
     private GameObject? _list;
     private GameObject? _blocker;
@@ -51,8 +52,6 @@ public sealed class Dropdown : Selectable
 
     /// <summary>The open list's rows, for drawing and for scripts; empty when closed.</summary>
     public IReadOnlyList<DropdownItem> Items => _items;
-
-    private readonly List<DropdownItem> _items = new();
 
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 

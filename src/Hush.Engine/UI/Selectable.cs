@@ -9,13 +9,13 @@ public abstract class Selectable : Component, IPointerHandler
     public static readonly Color DefaultPressedColor = new(0.78431374f, 0.78431374f, 0.78431374f);
     public static readonly Color DefaultDisabledColor = new(0.78431374f, 0.78431374f, 0.78431374f, 0.5f);
 
+    private const int NoPointer = int.MinValue;
+
     private bool _interactable = true;
     private int _pointerId = NoPointer;
     private int _clickPointer = NoPointer;
     private bool _over;
     private Graphic? _targetGraphic;
-
-    private const int NoPointer = int.MinValue;
 
     public bool Interactable
     {

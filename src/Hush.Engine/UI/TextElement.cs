@@ -148,6 +148,9 @@ public abstract class TextElement : Graphic
     /// <summary>The laid-out pieces for the rectangle as it is now.</summary>
     public IReadOnlyList<TextSegment> GetSegments() => GetSegments(RectTransform.Rect, Measurer);
 
+    /// <summary>The laid-out pieces for a known rectangle (a draw item's), without walking up the tree.</summary>
+    public IReadOnlyList<TextSegment> GetSegments(UiRect rect) => GetSegments(rect, Measurer);
+
     internal IReadOnlyList<TextSegment> GetSegments(UiRect rect, ITextMeasurer measurer)
     {
         EnsureParsed();

@@ -29,7 +29,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Text metrics; the window backend sets its own over its fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Default;
 
-    /// <summary>The root canvases that are enabled on active objects, in draw order.</summary>
+    /// <summary>The canvases enabled on active objects (nested ones too), by sort order; only root canvases start a tree.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -387,21 +387,46 @@ public sealed class UiSystem : WorldSystem
 
     private void Visit(RectTransform rt, Canvas canvas, in Matrix3x2 world, UiRect rect, float alpha, bool blocks, bool forDraw)
     {
-        var go = rt.GameObject;
-        var nested = go.GetComponent<Canvas>();
+        // One pass over the object's components finds what the walk needs.
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        Graphic? graphic = null;
+        LayoutGroup? layout = null;
+        foreach (var c in rt.GameObject.ComponentList)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Graphic g when graphic == null:
+                    graphic = g;
+                    break;
+                case CanvasGroup cg when group == null:
+                    group = cg;
+                    break;
+                case LayoutGroup lg when layout == null:
+                    layout = lg;
+                    break;
+                case Canvas cv when nested == null:
+                    nested = cv;
+                    break;
+            }
+        }
+
         if (nested != null && !nested.Enabled)
         {
             return;
         }
 
-        var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
 
-        var graphic = go.GetComponent<Graphic>();
         if (graphic != null && graphic.Enabled)
         {
             if (forDraw)
@@ -420,7 +445,6 @@ public sealed class UiSystem : WorldSystem
             return;
         }
 
-        var layout = go.GetComponent<LayoutGroup>();
         if (layout != null && layout.Enabled)
         {
             layout.Apply(rect);
