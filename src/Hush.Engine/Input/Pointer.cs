@@ -23,5 +23,21 @@ public sealed class Pointer
 
     public bool IsDown => Phase is PointerPhase.Began or PointerPhase.Moved or PointerPhase.Stationary;
 
+    /// <summary>The system that took this press (an interface element), or null while it is free for gestures.</summary>
+    public object? Owner { get; private set; }
+
+    /// <summary>Takes this press for <paramref name="owner"/>; false when another owner already has it.</summary>
+    public bool Claim(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (Owner is not null)
+        {
+            return ReferenceEquals(Owner, owner);
+        }
+
+        Owner = owner;
+        return true;
+    }
+
     internal Vector2 LastFramePosition { get; set; }
 }

@@ -1,0 +1,7 @@
+namespace Hush.Engine.UI;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
