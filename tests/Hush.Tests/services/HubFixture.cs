@@ -76,7 +76,13 @@ public abstract class HubTest : IDisposable
 
     public void Dispose()
     {
+        Cleanup();
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>What a fixture built on this one removes after each test.</summary>
+    protected virtual void Cleanup()
+    {
     }
 }
