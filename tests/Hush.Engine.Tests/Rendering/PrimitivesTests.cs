@@ -16,16 +16,7 @@ public sealed class PrimitivesTests
         { "Cone", MathF.PI * 0.25f / 3f, 0.01f },
     };
 
-    private static Mesh Make(string name) => name switch
-    {
-        "Cube" => Primitives.Cube(),
-        "Sphere" => Primitives.Sphere(),
-        "Capsule" => Primitives.Capsule(),
-        "Cylinder" => Primitives.Cylinder(),
-        "Cone" => Primitives.Cone(),
-        "Plane" => Primitives.Plane(),
-        _ => Primitives.Quad(),
-    };
+    private static Mesh Make(string name) => Primitives.Create(name) ?? throw new ArgumentException(name);
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
