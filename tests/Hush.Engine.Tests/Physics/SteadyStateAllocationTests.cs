@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hush.Engine;
-using Hush.Engine.Tests.Physics;
 
 namespace Hush.Engine.Tests.Physics;
 
