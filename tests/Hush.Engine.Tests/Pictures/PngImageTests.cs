@@ -84,7 +84,7 @@ public sealed class PngImageTests : WorldTest
     }
 
     [Fact]
-    public void Png_files_load_as_sprites_covering_the_picture()
+    public void Png_files_load_as_sprites_covering_the_picture_and_as_textures()
     {
         var root = ContentFixture.TempFolder();
         try
@@ -99,6 +99,13 @@ public sealed class PngImageTests : WorldTest
             Assert.Equal(("FR", "Flags/FR", new UiRect(0, 0, W, H)), (sprite.Name, sprite.TexturePath, sprite.Rect));
             Assert.Equal(["FR"], resources.LoadAll<Sprite>("Flags").Keys);
             Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Flags/XX.png", StringComparison.Ordinal));
+
+            // The same file as a texture: its pixels, the file's top row last.
+            var texture = resources.Load<Texture2D>("Flags/FR");
+            Assert.NotNull(texture);
+            Assert.Equal(("FR", W, H), (texture.Name, texture.Width, texture.Height));
+            var top = Gradient()[..4];
+            Assert.Equal(new Color(top[0] / 255f, top[1] / 255f, top[2] / 255f, top[3] / 255f), texture.GetPixel(0, H - 1));
         }
         finally
         {
