@@ -19,7 +19,7 @@ public class I18nManager : BaseManager
     /// <summary>Raised after every language change, once every registered text shows the new language.</summary>
     public UiEvent onChange { get; } = new();
 
-    /// <summary>Registered text elements (for the tests and the debug window).</summary>
+    /// <summary>How many text elements are registered.</summary>
     internal int elementCount => _elements.Count;
 
     protected override void Awake()
