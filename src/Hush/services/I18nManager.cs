@@ -11,7 +11,7 @@ namespace Hush.Services;
 [ExecutionOrder(-14)]
 public class I18nManager : BaseManager
 {
-    /// <summary>The tables; authored with the hub (its own component when not set).</summary>
+    /// <summary>The tables; authored with the hub (the hub's own component when not set).</summary>
     public I18nResourcesManager i18NResourcesManager = null!;
 
     private readonly List<I18nElement> _elements = new();
@@ -28,6 +28,13 @@ public class I18nManager : BaseManager
         if (i18NResourcesManager == null)
         {
             i18NResourcesManager = GetComponentInChildren<I18nResourcesManager>(includeInactive: true)!;
+        }
+
+        if (i18NResourcesManager == null)
+        {
+            // A hub authored without its tables would fail every lookup; it gets them here instead.
+            Log.Warning("[Backstage] the hub has no I18nResourcesManager; loading the translation tables here");
+            i18NResourcesManager = GameObject.AddComponent<I18nResourcesManager>();
         }
 
         if (!VLMANAGER.dataManager.HasLanguage())

@@ -159,6 +159,23 @@ public sealed class I18nTests : I18nTest
     }
 
     [Fact]
+    public void A_hub_authored_without_its_tables_loads_them_on_the_localisation_manager()
+    {
+        var go = new GameObject("VLManager");
+        using (World.BeginBatch())
+        {
+            go.AddComponent<VLManager>();
+            go.AddComponent<VLDataManager>();
+            go.AddComponent<I18nManager>();
+        }
+
+        var i18n = go.GetComponent<I18nManager>()!;
+        i18n.SetLanguage("DE");
+        Assert.Equal("Spielen", i18n.GetString("play"));
+        Assert.True(LogSink.Contains("no I18nResourcesManager", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_language_button_shows_its_flag_and_stores_its_language_when_tapped()
     {
         WriteFlag("DE", 4);
