@@ -70,7 +70,7 @@ public abstract class HubTest : IDisposable
         Sdks.Analytics = Analytics;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
