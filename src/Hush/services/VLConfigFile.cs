@@ -47,16 +47,25 @@ internal static class VLConfigFile
         return new VLConfig();
     }
 
-    /// <summary>What the field wants, when the path names a field of the record; else the reader's own first sentence.</summary>
+    /// <summary>What the field wants, when the fault is a value of the wrong kind; else the reader's own first sentence.</summary>
     private static string Reason(JsonException e)
     {
-        var field = FieldOf(e.Path);
-        if (field is not null && e.InnerException is null && e.Message.Contains("could not be converted", StringComparison.Ordinal))
+        var message = e.Message;
+        var isNull = message.Contains("null values", StringComparison.Ordinal);
+        if (isNull || message.Contains("could not be converted", StringComparison.Ordinal))
         {
-            return "expected " + Describe(field.FieldType);
+            var field = FieldOf(e.Path);
+            if (field is not null)
+            {
+                return "expected " + Describe(field.FieldType) + (isNull ? ", got null" : string.Empty);
+            }
+
+            if (e.Path is null or "$")
+            {
+                return "expected an object of settings";
+            }
         }
 
-        var message = e.Message;
         var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }

@@ -89,7 +89,7 @@ public abstract class HubTest : IDisposable
         Sdks.Haptics = Haptics;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
