@@ -1,5 +1,7 @@
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
+using Hush.Services;
+using Hush.Services.Desktop;
 
 namespace Hush;
 
@@ -24,6 +26,7 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
+        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         Boot(world);
 
         if (!options.Headless)
@@ -51,9 +54,10 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>Loads the first scene: the hooks that run before it, then the game scene.</summary>
+    /// <summary>Loads the first scene: the hooks that run before it (the services hub), then the game scene.</summary>
     public static void Boot(World world)
     {
+        VLBootstrapper.ExecuteVLManager();
         world.SceneManager.LoadSceneNow("Game", _ => { });
     }
 }

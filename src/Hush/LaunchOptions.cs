@@ -12,4 +12,7 @@ public sealed record LaunchOptions
     public int Seed { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
+    public string? DeepLink { get; init; }
 }

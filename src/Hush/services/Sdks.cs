@@ -9,8 +9,17 @@ public static class Sdks
 
     public static IAnalyticsSdk Analytics { get; set; } = new RecordingAnalyticsSdk();
 
+    public static IAttributionSdk Attribution { get; set; } = new RecordingAttributionSdk();
+
+    public static ISocialSdk Social { get; set; } = new RecordingSocialSdk();
+
+    public static IHapticsSdk Haptics { get; set; } = new RecordingHapticsSdk();
+
     public static void ResetToDefaults()
     {
         Analytics = new RecordingAnalyticsSdk();
+        Attribution = new RecordingAttributionSdk();
+        Social = new RecordingSocialSdk();
+        Haptics = new RecordingHapticsSdk();
     }
 }

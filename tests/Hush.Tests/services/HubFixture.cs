@@ -14,7 +14,7 @@ public abstract class HubTest : IDisposable
         Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         Analytics = new RecordingAnalyticsSdk();
-        Sdks.Analytics = Analytics;
+        InstallSdks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
     }
@@ -32,6 +32,12 @@ public abstract class HubTest : IDisposable
 
     protected MemoryLogSink LogSink { get; }
 
+    protected RecordingAttributionSdk Attribution { get; } = new();
+
+    protected RecordingSocialSdk Social { get; } = new();
+
+    protected RecordingHapticsSdk Haptics { get; } = new();
+
     protected VLManager Hub { get; private set; } = null!;
 
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
@@ -46,8 +52,13 @@ public abstract class HubTest : IDisposable
             go.AddComponent<VLDataManager>();
             go.AddComponent<ABTestingManager>();
             go.AddComponent<AnalyticsManager>();
+            go.AddComponent<AnalyticsSdkManager>();
             go.AddComponent<RequestManager>();
-            go.AddComponent<MmpManager>();
+            var mmp = go.AddComponent<MmpManager>();
+            var attribution = new GameObject("AttributionManager");
+            attribution.Transform.SetParent(go.Transform);
+            attribution.SetActive(false);
+            mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
             var tables = go.AddComponent<I18nResourcesManager>();
@@ -71,10 +82,18 @@ public abstract class HubTest : IDisposable
         World.Reset(seed: 3);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
-        Sdks.Analytics = Analytics;
+        InstallSdks();
     }
 
-    public void Dispose()
+    private void InstallSdks()
+    {
+        Sdks.Analytics = Analytics;
+        Sdks.Attribution = Attribution;
+        Sdks.Social = Social;
+        Sdks.Haptics = Haptics;
+    }
+
+    public virtual void Dispose()
     {
         Cleanup();
         Log.RemoveSink(LogSink);

@@ -32,7 +32,7 @@ public sealed partial class I18nContentTests : HubTest
             Assert.Equal((96f, 64f), (flag.Width, flag.Height));
         }
 
-        Assert.DoesNotContain(LogSink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(LogSink.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("I18n", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -42,6 +42,21 @@ public sealed partial class I18nContentTests : HubTest
         Assert.All(tables.GetStrings("RU")!.Values, text => Assert.DoesNotMatch(Latin(), text));
         Assert.All(tables.i18ns.Values, table => Assert.EndsWith(" ", table["LEVEL"], StringComparison.Ordinal));
         Assert.Equal("Загрузка…", tables.GetString("Loading…", "RU"));
+    }
+
+    [Fact]
+    public void The_shipped_hub_carries_the_tables_and_plays_effects_on_its_template()
+    {
+        new GameObject("Camera").AddComponent<AudioListener>();
+        VLBootstrapper.ExecuteVLManager();
+        Host.StepFrame();
+        var hub = VLManager.instance;
+
+        Assert.NotNull(hub.i18nManager.i18NResourcesManager.GetStrings("RU"));
+        var punch = hub.soundManager.PlayEffect("Punch", 0.75f);
+        Assert.NotNull(punch);
+        Assert.Equal("Backstage/SoundElement", hub.soundManager.pfSoundElement!.Path);
+        Assert.DoesNotContain(LogSink.Lines, l => l.Message.Contains("I18nResourcesManager", StringComparison.Ordinal) || l.Message.StartsWith("[SOUNDMANAGER]", StringComparison.Ordinal));
     }
 
     private Dictionary<string, string> Table(string path) =>

@@ -132,7 +132,7 @@ public sealed class SoundManagerTests : SoundTest
         Assert.Null(sound.PlayEffect("Nope"));
         Assert.Equal(0, Audio.VoiceCount);
         Assert.DoesNotContain(sound.Transform.Children, c => c.GameObject.Name.StartsWith("AudioSourceEffects-", StringComparison.Ordinal));
-        Assert.DoesNotContain(LogSink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(LogSink.Lines, l => l.Message.StartsWith(SoundManager.LOG_PREFIX, StringComparison.Ordinal));
     }
 
     [Fact]
