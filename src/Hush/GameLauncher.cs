@@ -1,5 +1,6 @@
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
+using Hush.Services;
 
 namespace Hush;
 
@@ -19,6 +20,8 @@ public static class GameLauncher
         var preferencesPath = PreferenceFile.DefaultPath(options.DataDirectory);
         using var preferences = PreferenceFile.Open(preferencesPath);
         world.Preferences = preferences;
+        VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
+        VLDeployment.BackendBaseUrl = options.BackendUrl;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());

@@ -9,8 +9,11 @@ public static class Sdks
 
     public static IAnalyticsSdk Analytics { get; set; } = new RecordingAnalyticsSdk();
 
+    public static IAdvertisingIdSource AdvertisingId { get; set; } = new NoAdvertisingId();
+
     public static void ResetToDefaults()
     {
         Analytics = new RecordingAnalyticsSdk();
+        AdvertisingId = new NoAdvertisingId();
     }
 }
