@@ -167,7 +167,7 @@ public class RequestManager : BaseManager
             }
             else
             {
-                request.Complete(RequestStatus.ProtocolError, code, text, "HTTP/" + code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+                request.Complete(RequestStatus.ProtocolError, code, text, code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
             }
         }
         catch (OperationCanceledException)

@@ -1,12 +1,11 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Hush.Engine;
 using Hush.Services;
 
 namespace Hush.Tests.Services;
 
 [Collection("World")]
-public sealed partial class AnalyticsSessionTests : AnalyticsTest
+public sealed class AnalyticsSessionTests : AnalyticsTest
 {
     [Fact]
     public void The_session_body_has_every_field_in_order_with_nulls_written()
@@ -296,9 +295,6 @@ public sealed partial class AnalyticsSessionTests : AnalyticsTest
         Assert.All(keys, k => Assert.Matches(UuidV4(), k));
         Assert.Equal(keys.Length, keys.Distinct().Count());
     }
-
-    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]
-    private static partial Regex UuidV4();
 
     private sealed class LateAdvertisingId : IAdvertisingIdSource
     {

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Hush.Services;
 
 namespace Hush.Tests.Services;
 
 /// <summary>The hub with a fixed device, watching every session body that leaves.</summary>
-public abstract class AnalyticsTest : HubTest
+public abstract partial class AnalyticsTest : HubTest
 {
     protected static readonly DeviceInfo FixedDevice = new("Test Board 3", "Debian GNU/Linux 12 (bookworm); Linux 6.1.0", 16384, 8, 2400, "Test CPU @ 2.40GHz");
 
@@ -43,4 +44,7 @@ public abstract class AnalyticsTest : HubTest
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]
+    protected static partial Regex UuidV4();
 }

@@ -71,7 +71,7 @@ public abstract class HubTest : IDisposable
         Sdks.Analytics = Analytics;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
