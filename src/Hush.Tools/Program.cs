@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
 using Hush.Tools.Manifest;
+using Hush.Tools.Sounds;
 
 namespace Hush.Tools;
 
@@ -15,6 +16,7 @@ public static class Program
         var root = new RootCommand("Hush authoring tools, run while preparing a build.")
         {
             ManifestCommand.Build(),
+            SoundCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

@@ -6,4 +6,11 @@ namespace Hush.Services;
 public class AdsManager : BaseManager
 {
     protected override void Awake() => VLMANAGER.adsManager = this;
+
+    /// <summary>Shows an interstitial when allowed; otherwise runs <paramref name="action"/> at once. True when one started.</summary>
+    public bool ShowInterstitial(Action action, float delay, bool force)
+    {
+        action();
+        return false;
+    }
 }

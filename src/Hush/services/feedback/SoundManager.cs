@@ -8,4 +8,8 @@ namespace Hush.Services.Feedback;
 public class SoundManager : BaseManager
 {
     protected override void Awake() => VLMANAGER.soundManager = this;
+
+    public void PlayEffect(string soundName, float volume, string key = "", float delta = 0.03f)
+    {
+    }
 }
