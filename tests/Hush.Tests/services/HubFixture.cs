@@ -19,9 +19,9 @@ public abstract class HubTest : IDisposable
         Log.AddSink(LogSink);
     }
 
-    protected World World { get; }
+    protected World World { get; private set; }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
@@ -75,7 +75,8 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         InstallSdks();
