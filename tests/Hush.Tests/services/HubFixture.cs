@@ -22,9 +22,9 @@ public abstract class HubTest : IDisposable
     /// <summary>The effect player template the hub's sound manager copies.</summary>
     protected const string SoundElementTemplate = "Backstage/SoundElement";
 
-    protected World World { get; }
+    protected World World { get; private set; }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
@@ -79,7 +79,8 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         InstallSdks();
@@ -95,13 +96,7 @@ public abstract class HubTest : IDisposable
 
     public virtual void Dispose()
     {
-        Cleanup();
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
-    }
-
-    /// <summary>What a fixture built on this one removes after each test.</summary>
-    protected virtual void Cleanup()
-    {
     }
 }

@@ -37,5 +37,9 @@ public abstract class I18nTest : HubTest
             new ApplicationShellSettings { Debug = true, Environment = name => name == "LANG" ? lang : null },
             Clock);
 
-    protected override void Cleanup() => Directory.Delete(Root, recursive: true);
+    public override void Dispose()
+    {
+        Directory.Delete(Root, recursive: true);
+        base.Dispose();
+    }
 }
