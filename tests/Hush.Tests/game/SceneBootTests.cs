@@ -34,6 +34,42 @@ public sealed class SceneBootTests : RealSceneTest
     }
 
     [Fact]
+    public void Every_menu_shows_its_buttons_uncovered_and_thumb_sized()
+    {
+        Boot();
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(2);
+        var menus = new Hush.Menus.AMenu[] { Game.menuHome, Game.menuGame, Game.menuWin, Game.menuLose, Game.menuUpgrade, Game.menuPreview };
+        foreach (var menu in menus)
+        {
+            Game.HideAllMenus();
+            menu.Display();
+            if (menu == Game.menuGame)
+            {
+                Game.menuGame.bHide.GameObject.SetActive(true);
+            }
+
+            foreach (var button in menu.GetComponentsInChildren<Hush.Engine.UI.Button>())
+            {
+                Assert.True(Reach(button) == button, $"{button.GameObject.Name} on {menu.GameObject.Name} is covered");
+                var corners = button.GetComponent<Hush.Engine.UI.RectTransform>()!.GetWorldCorners();
+                var scale = World.Screen.Height / Hush.Core.VLBehaviour.REFERENCE_HEIGHT;
+                Assert.True(
+                    (corners[2].X - corners[0].X) / scale >= 119.5f && (corners[2].Y - corners[0].Y) / scale >= 119.5f,
+                    $"{button.GameObject.Name} is smaller than a thumb");
+            }
+        }
+
+        // The hide control is the biggest thing on the game screen.
+        Game.HideAllMenus();
+        Game.menuGame.Display();
+        Game.menuGame.bHide.GameObject.SetActive(true);
+        var hide = Area(Game.menuGame.bHide);
+        Assert.All(Game.menuGame.GetComponentsInChildren<Hush.Engine.UI.Button>(includeInactive: true), b => Assert.True(b == Game.menuGame.bHide || Area(b) <= hide));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
     public void Every_room_is_built_in_turn_with_its_moonlight()
     {
         Boot();
@@ -56,5 +92,11 @@ public sealed class SceneBootTests : RealSceneTest
         }
 
         Assert.Empty(Errors());
+    }
+
+    private static float Area(Hush.Engine.Component element)
+    {
+        var corners = element.GetComponent<Hush.Engine.UI.RectTransform>()!.GetWorldCorners();
+        return (corners[2].X - corners[0].X) * (corners[2].Y - corners[0].Y);
     }
 }

@@ -80,6 +80,17 @@ public sealed class MapSun : VLBehaviour
 
     public void OnStateChange(Game.States state)
     {
+        if (state == Game.States.Home)
+        {
+            // The next level is built before this one is gone: its listener must be the only one heard.
+            foreach (var listener in GetComponentsInChildren<AudioListener>())
+            {
+                listener.Enabled = false;
+            }
+
+            return;
+        }
+
         if (state != Game.States.Playing)
         {
             return;

@@ -57,6 +57,13 @@ public sealed class PlayerSun : VLBehaviour
         }
 
         SetAnimatorSpeed(0f);
+
+        // The room's player is switched off by now: this level's ears take over.
+        var listener = GetComponentInChildren<AudioListener>(includeInactive: true);
+        if (listener != null)
+        {
+            listener.Enabled = true;
+        }
     }
 
     protected override void Update()
