@@ -18,11 +18,10 @@ public sealed class PlayerSun : VLBehaviour
     public Transform target = null!;
     public float speed = 30f;
     public float range = 2f;
-    public MovePlayerSun movePlayerSun = null!;
-
     private bool _isEnemyAlive = true;
     private Animator _animator = null!;
     private MapSun _mapSun = null!;
+    public MovePlayerSun movePlayerSun = null!;
     private bool _isMoving;
     private bool _isAlive = true;
     private Action _startMove = null!;
