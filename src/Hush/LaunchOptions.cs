@@ -17,4 +17,16 @@ public sealed record LaunchOptions
     public string? DeepLink { get; init; }
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
+
+    /// <summary>A script to play headless (docs/automation.md).</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>How many levels the soak bot plays headless.</summary>
+    public int? SoakLevels { get; init; }
+
+    /// <summary>Measure frames: with <see cref="Headless"/> the frame step alone, else in the window host.</summary>
+    public bool Bench { get; init; }
+
+    /// <summary>Scripts and the soak always run headless.</summary>
+    public bool RunsHeadless => Headless || ScriptPath is not null || SoakLevels is not null;
 }

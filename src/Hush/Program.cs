@@ -24,6 +24,17 @@ public static class Program
             }
         });
 
+        var script = new Option<string?>("--script") { Description = "Play the script FILE headless (one command a line; see docs/automation.md); with --frames N, step at most N frames." };
+        var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
+        soak.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0)
+            {
+                result.AddError("--soak LEVELS: LEVELS must be 1 or more");
+            }
+        });
+        var bench = new Option<bool>("--bench") { Description = "Measure frames of the busiest room and print one JSON line (with --headless: the frame step alone; --frames N frames, 1200 by default)." };
+
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
             headless,
@@ -33,6 +44,9 @@ public static class Program
             screenshot,
             deepLink,
             backend,
+            script,
+            soak,
+            bench,
         };
 
         root.SetAction(parse =>
@@ -46,10 +60,31 @@ public static class Program
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                ScriptPath = parse.GetValue(script),
+                SoakLevels = parse.GetValue(soak),
+                Bench = parse.GetValue(bench),
             };
+            if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
+            {
+                Console.Error.WriteLine("--script, --soak and --bench are one at a time");
+                return Automation.ExitCodes.Usage;
+            }
+
             return GameLauncher.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // A command line that cannot be read is a usage error, like a script line that cannot.
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            return Automation.ExitCodes.Usage;
+        }
+
+        return parsed.Invoke();
     }
 }
