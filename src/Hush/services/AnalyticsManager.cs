@@ -14,4 +14,41 @@ public class AnalyticsManager : BaseManager
     public void OnGameFinished(bool levelComplete, string json)
     {
     }
+
+    // What the ad logic reports; the session record counts and lists these.
+    public void InterstitialShow()
+    {
+    }
+
+    public void InterstitialClick()
+    {
+    }
+
+    public void RewardedShow()
+    {
+    }
+
+    public void RewardedClick()
+    {
+    }
+
+    public void BannerShow()
+    {
+    }
+
+    public void BannerClick()
+    {
+    }
+
+    public void AddInterstitialAdData(AdData data)
+    {
+    }
+
+    public void AddRewardedAdData(AdData data)
+    {
+    }
+
+    public void AddBannerAdData(AdData data)
+    {
+    }
 }

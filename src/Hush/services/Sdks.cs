@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Services.Simulated;
 
 namespace Hush.Services;
 
@@ -9,8 +10,16 @@ public static class Sdks
 
     public static IAnalyticsSdk Analytics { get; set; } = new RecordingAnalyticsSdk();
 
+    /// <summary>The ad mediation SDK; on the desktop a simulated network drawn with the game's interface.</summary>
+    public static IAdSdk Ads { get; set; } = new SimulatedAdNetwork();
+
+    /// <summary>The second ad network that bids into the mediation.</summary>
+    public static IBidderSdk Bidder { get; set; } = new SimulatedBidder();
+
     public static void ResetToDefaults()
     {
         Analytics = new RecordingAnalyticsSdk();
+        Ads = new SimulatedAdNetwork();
+        Bidder = new SimulatedBidder();
     }
 }

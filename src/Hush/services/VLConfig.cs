@@ -70,5 +70,8 @@ public sealed class VLConfig
     /// <summary>The attribution SDK's account key (a setting, never a constant in code).</summary>
     public string? attributionApiKey;
 
+    /// <summary>The device's unique id: the ad SDK's user id and the analytics device key.</summary>
+    public string deviceKey => Hush.Engine.Application.DeviceId;
+
     public static void LogWarning(string msg) => Hush.Engine.Log.Warning("[Backstage][CONFIG]" + msg);
 }

@@ -8,4 +8,13 @@ namespace Hush.Services.Feedback;
 public class SoundManager : BaseManager
 {
     protected override void Awake() => VLMANAGER.soundManager = this;
+
+    // Held while a full-screen ad is on screen.
+    public void PauseMusic()
+    {
+    }
+
+    public void UnPauseMusic()
+    {
+    }
 }
