@@ -15,6 +15,7 @@ public abstract class HubTest : IDisposable
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         Analytics = new RecordingAnalyticsSdk();
         Sdks.Analytics = Analytics;
+        InstallAdFakes();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
     }
@@ -31,8 +32,16 @@ public abstract class HubTest : IDisposable
 
     protected VLManager Hub { get; private set; } = null!;
 
+    /// <summary>The scripted mediation SDK installed for this run (a fresh one after each relaunch).</summary>
+    protected ScriptedAdSdk Ads { get; private set; } = null!;
+
+    protected ScriptedBidderSdk Bidder { get; private set; } = null!;
+
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
-    protected VLManager BuildHub(VLConfig? config = null)
+    protected VLManager BuildHub(VLConfig? config = null) => BuildHub(config, null);
+
+    /// <summary>As <see cref="BuildHub(VLConfig?)"/>; <paramref name="author"/> sets up the hub object (authored fields, children) before any creation step runs.</summary>
+    protected VLManager BuildHub(VLConfig? config, Action<GameObject>? author)
     {
         GameObject go;
         using (World.BeginBatch())
@@ -52,6 +61,7 @@ public abstract class HubTest : IDisposable
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
+            author?.Invoke(go);
         }
 
         Hub = go.GetComponent<VLManager>()!;
@@ -68,6 +78,15 @@ public abstract class HubTest : IDisposable
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         Sdks.Analytics = Analytics;
+        InstallAdFakes();
+    }
+
+    private void InstallAdFakes()
+    {
+        Ads = new ScriptedAdSdk();
+        Sdks.Ads = Ads;
+        Bidder = new ScriptedBidderSdk();
+        Sdks.Bidder = Bidder;
     }
 
     public void Dispose()
