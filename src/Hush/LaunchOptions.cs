@@ -12,4 +12,9 @@ public sealed record LaunchOptions
     public int Seed { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
+    public string? DeepLink { get; init; }
+    /// <summary>The games API base address that replaces the configured one.</summary>
+    public string? BackendUrl { get; init; }
 }

@@ -1,6 +1,6 @@
 namespace Hush.Services;
 
-/// <summary>One paid ad impression in the session record sent to the backend (field names and order are the wire format).</summary>
+/// <summary>One paid ad impression, as the ad layer reports it to the session.</summary>
 public sealed class AdData
 {
     public float revenue;

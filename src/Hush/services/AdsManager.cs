@@ -85,6 +85,7 @@ public class AdsManager : BaseManager
     protected override void Awake()
     {
         VLMANAGER.adsManager = this;
+        VLMANAGER.analyticsManager.FullScreenAdVisible = IsInterstitialOrRewardedVisible;
         SetActive(iBanner, false);
         SetActive(iInterstitial, false);
         if (string.IsNullOrEmpty(GetInterstitialKey()) && string.IsNullOrEmpty(GetRewardedKey()) && string.IsNullOrEmpty(GetBannerKey()))
@@ -279,7 +280,18 @@ public class AdsManager : BaseManager
 
         _sdkConfiguration = configuration;
         VLMANAGER.mmpManager.Init();
+        _ads!.ImpressionRevenuePaid += OnImpressionRevenuePaid;
         InitAds();
+    }
+
+    /// <summary>The SDK's impression-level revenue, every format, handed on to attribution.</summary>
+    private void OnImpressionRevenuePaid(string adUnitId, AdInfo info)
+    {
+        var attribution = VLMANAGER.mmpManager.attributionManager;
+        if (attribution != null)
+        {
+            attribution.OnAdImpressionRevenue(info.AdFormat, info.NetworkName, adUnitId, info.Revenue);
+        }
     }
 
     private void InitAds()
@@ -694,6 +706,7 @@ public class AdsManager : BaseManager
         }
 
         _ads.Initialized -= OnSdkInitialized;
+        _ads.ImpressionRevenuePaid -= OnImpressionRevenuePaid;
         var i = _ads.Interstitial;
         i.Loaded -= OnInterstitialLoaded;
         i.LoadFailed -= OnInterstitialLoadFailed;

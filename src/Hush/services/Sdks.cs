@@ -10,6 +10,13 @@ public static class Sdks
 
     public static IAnalyticsSdk Analytics { get; set; } = new RecordingAnalyticsSdk();
 
+    public static IAttributionSdk Attribution { get; set; } = new RecordingAttributionSdk();
+
+    public static ISocialSdk Social { get; set; } = new RecordingSocialSdk();
+
+    public static IHapticsSdk Haptics { get; set; } = new RecordingHapticsSdk();
+    public static IAdvertisingIdSource AdvertisingId { get; set; } = new NoAdvertisingId();
+
     /// <summary>The ad mediation SDK; on the desktop a simulated network drawn with the game's interface.</summary>
     public static IAdSdk Ads { get; set; } = new SimulatedAdNetwork();
 
@@ -19,6 +26,10 @@ public static class Sdks
     public static void ResetToDefaults()
     {
         Analytics = new RecordingAnalyticsSdk();
+        Attribution = new RecordingAttributionSdk();
+        Social = new RecordingSocialSdk();
+        Haptics = new RecordingHapticsSdk();
+        AdvertisingId = new NoAdvertisingId();
         Ads = new SimulatedAdNetwork();
         Bidder = new SimulatedBidder();
     }

@@ -74,6 +74,24 @@ public sealed class AdsManagerTests : HubTest
         Assert.Equal(string.Empty, ads.GetAppTrackingStatus());
     }
 
+    [Fact]
+    public void The_shipped_hub_starts_the_ads_with_its_cover_and_banner_backdrop()
+    {
+        VLBootstrapper.ExecuteVLManager();
+        Host.StepFrame();
+        var ads = VLManager.instance.adsManager;
+        Assert.True(ads.iInterstitial != null && ads.iBanner != null);
+        Assert.False(ads.iInterstitial.GameObject.ActiveSelf);
+        Assert.False(ads.iBanner.GameObject.ActiveSelf);
+        Assert.True(Ads.InitializeCalled);
+        Assert.False(string.IsNullOrEmpty(Bidder.AppId));
+        Assert.Empty(Bidder.Requests);
+
+        Ads.CompleteInit();
+        Assert.Equal(3, Bidder.Requests.Count);
+        Assert.True(ads.iBanner.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(VLLogCategories.None, false, "true")]
     [InlineData(VLLogCategories.MediationSdk, true, "false")]
@@ -278,6 +296,7 @@ public sealed class AdsManagerTests : HubTest
         Assert.True(ads.ShowInterstitial(() => seen.Add($"{Time.TimeScale} {ads.IsInterstitialOrRewardedVisible()} {Ads.CountCalls("LoadInterstitial " + Inter)}"), 0f));
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(ads.IsInterstitialOrRewardedVisible());
+        Assert.True(Hub.analyticsManager.FullScreenAdVisible());
         Assert.Equal(1, Hub.dataManager.GetInterstitialsNb());
 
         Ads.UserCloses();
@@ -452,6 +471,15 @@ public sealed class AdsManagerTests : HubTest
         Assert.Equal(0.02005, (double)impression.Parameters[4].Value!, 12);
         Assert.Equal("BANNER", impression.Parameters[3].Value);
         Assert.Equal(2, Hub.dataManager.GetCobaltRevenue().Count);
+    }
+
+    [Fact]
+    public void Every_impression_reaches_attribution_the_held_back_ones_too()
+    {
+        StartAds(AdsConfig(c => c.attributionApiKey = "K"));
+        Ads.PayRevenue(Inter, 0.00004);
+        Ads.PayRevenue(Ban, 0.02, network: "Lumen");
+        Assert.Equal(new[] { ("INTERSTITIAL", "Ashgrove", Inter, 0.00004), ("BANNER", "Lumen", Ban, 0.02) }, Attribution.Revenues);
     }
 
     [Fact]

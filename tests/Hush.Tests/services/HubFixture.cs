@@ -14,21 +14,26 @@ public abstract class HubTest : IDisposable
         Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         Analytics = new RecordingAnalyticsSdk();
-        Sdks.Analytics = Analytics;
-        InstallAdFakes();
+        InstallSdks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
     }
 
-    protected World World { get; }
+    protected World World { get; private set; }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
     protected RecordingAnalyticsSdk Analytics { get; }
 
     protected MemoryLogSink LogSink { get; }
+
+    protected RecordingAttributionSdk Attribution { get; } = new();
+
+    protected RecordingSocialSdk Social { get; } = new();
+
+    protected RecordingHapticsSdk Haptics { get; } = new();
 
     protected VLManager Hub { get; private set; } = null!;
 
@@ -52,8 +57,13 @@ public abstract class HubTest : IDisposable
             go.AddComponent<VLDataManager>();
             go.AddComponent<ABTestingManager>();
             go.AddComponent<AnalyticsManager>();
+            go.AddComponent<AnalyticsSdkManager>();
             go.AddComponent<RequestManager>();
-            go.AddComponent<MmpManager>();
+            var mmp = go.AddComponent<MmpManager>();
+            var attribution = new GameObject("AttributionManager");
+            attribution.Transform.SetParent(go.Transform);
+            attribution.SetActive(false);
+            mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
             go.AddComponent<I18nManager>();
@@ -74,22 +84,28 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
-        Sdks.Analytics = Analytics;
-        InstallAdFakes();
+        InstallSdks();
     }
 
-    private void InstallAdFakes()
+    private void InstallSdks()
     {
+        Sdks.Analytics = Analytics;
+        Sdks.Attribution = Attribution;
+        Sdks.Social = Social;
+        Sdks.Haptics = Haptics;
+
+        // A fresh ad SDK per run, as a relaunch starts the real one anew.
         Ads = new ScriptedAdSdk();
         Sdks.Ads = Ads;
         Bidder = new ScriptedBidderSdk();
         Sdks.Bidder = Bidder;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);
