@@ -201,6 +201,34 @@ public sealed class SimulatedAdNetworkTests : HubTest
     }
 
     [Fact]
+    public void A_running_ad_with_the_banner_allocates_nothing_per_frame_once_warm()
+    {
+        var ads = Start(Quick(s => s.rewardedCountdown = 8f));
+        var ui = World.GetSystem<UiSystem>();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Host.StepFrame();
+                ui.BuildDrawList();
+            }
+        }
+
+        // A first ad watched to the end meets every countdown line once.
+        ads.ShowRewarded(null);
+        Frames(9 * 60);
+        Find<Button>("bCloseAd").Click();
+        Frames(90);
+        Assert.True(ads.ShowRewarded(null));
+        Frames(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Sim.Overlay!.FullscreenVisible && Sim.Overlay.BannerVisible);
+    }
+
+    [Fact]
     public void The_shipped_settings_load_from_content()
     {
         var s = SimulatedAdSettings.Load();

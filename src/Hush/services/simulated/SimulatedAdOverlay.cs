@@ -22,6 +22,11 @@ public sealed class SimulatedAdOverlay : Component
     private const int BANNER_BANDS = 4;
     private const float DEBUGGER_REFRESH = 0.5f;
 
+    // Countdown lines made once, so a running countdown allocates nothing.
+    private const int CACHED_SECONDS = 120;
+    private static readonly string?[] s_interstitialLines = new string?[CACHED_SECONDS + 1];
+    private static readonly string?[] s_rewardedLines = new string?[CACHED_SECONDS + 1];
+
     private readonly List<Image> _creativeBands = new();
     private readonly List<Image> _bannerBands = new();
 
@@ -213,10 +218,27 @@ public sealed class SimulatedAdOverlay : Component
         }
 
         _shownSeconds = seconds;
+        _countdown.Text = CountdownLine(_rewarded, seconds);
+    }
+
+    private static string CountdownLine(bool rewarded, int seconds)
+    {
+        var cache = rewarded ? s_rewardedLines : s_interstitialLines;
+        if (seconds <= CACHED_SECONDS && cache[seconds] is { } cached)
+        {
+            return cached;
+        }
+
         var n = seconds.ToString(CultureInfo.InvariantCulture);
-        _countdown.Text = _rewarded
+        var line = rewarded
             ? (seconds > 0 ? "Reward in " + n + " s" : "Reward earned")
             : (seconds > 0 ? "You can close this ad in " + n + " s" : "You can close this ad");
+        if (seconds <= CACHED_SECONDS)
+        {
+            cache[seconds] = line;
+        }
+
+        return line;
     }
 
     private void OnCloseClicked() => _onClose?.Invoke();
