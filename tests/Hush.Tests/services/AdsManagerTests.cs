@@ -28,7 +28,7 @@ public sealed class AdsManagerTests : HubTest
 
     private void AuthorAdsCanvas(GameObject hub)
     {
-        var template = World.Resources.Load<Hush.Engine.Template>("Services/AdsCanvas");
+        var template = World.Resources.Load<Hush.Engine.Template>("Backstage/AdsCanvas");
         Assert.NotNull(template);
         var canvas = template.Instantiate(hub.Transform)!;
         var ads = hub.GetComponent<AdsManager>()!;
@@ -304,6 +304,27 @@ public sealed class AdsManagerTests : HubTest
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.Equal(20f, ads.delayInterstitial);
         Assert.False(ads.IsInterstitialAdReady(false));
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void The_music_holds_under_a_full_screen_ad_and_resumes_after(string format)
+    {
+        var ads = ArmedInterstitial(AdsConfig(c =>
+        {
+            c.InterstitialInterval = 0f;
+            c.SoundMusic = true;
+        }));
+        var sound = Hub.soundManager;
+        sound.resources.musics["Theme"] = AudioClip.Create("Theme", 1, 8000, new float[8000]);
+        sound.PlayMusic("Theme");
+        var music = sound.GetMusicAudiosource()!;
+        Ads.LoadSucceeds(Rew);
+        Assert.True(format == "interstitial" ? ads.ShowInterstitial(null) : ads.ShowRewarded(null));
+        Assert.True(music.IsPaused);
+        Ads.UserCloses();
+        Assert.False(music.IsPaused);
     }
 
     [Fact]

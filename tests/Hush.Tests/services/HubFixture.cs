@@ -19,6 +19,9 @@ public abstract class HubTest : IDisposable
         Log.AddSink(LogSink);
     }
 
+    /// <summary>The effect player template the hub's sound manager copies.</summary>
+    protected const string SoundElementTemplate = "Backstage/SoundElement";
+
     protected World World { get; private set; }
 
     protected HeadlessHost Host { get; private set; }
@@ -66,8 +69,9 @@ public abstract class HubTest : IDisposable
             mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
-            go.AddComponent<I18nManager>();
-            go.AddComponent<SoundManager>();
+            var tables = go.AddComponent<I18nResourcesManager>();
+            go.AddComponent<I18nManager>().i18NResourcesManager = tables;
+            go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();

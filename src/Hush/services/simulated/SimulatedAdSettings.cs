@@ -5,11 +5,11 @@ namespace Hush.Services.Simulated;
 
 /// <summary>
 /// How the desktop ad networks behave: timings in seconds of real (unscaled) time, chances from 0
-/// to 1. The game reads them from the resource "Services/SimulatedAds"; tests build their own.
+/// to 1. The game reads them from the resource "Backstage/SimulatedAds"; tests build their own.
 /// </summary>
 public sealed class SimulatedAdSettings
 {
-    public const string RESOURCE = "Services/SimulatedAds";
+    public const string RESOURCE = "Backstage/SimulatedAds";
 
     /// <summary>From the start call to the started callback.</summary>
     public float initDelay = 0.5f;
