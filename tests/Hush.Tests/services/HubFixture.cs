@@ -19,6 +19,9 @@ public abstract class HubTest : IDisposable
         Log.AddSink(LogSink);
     }
 
+    /// <summary>The effect player template the hub's sound manager copies.</summary>
+    protected const string SoundElementTemplate = "Backstage/SoundElement";
+
     protected World World { get; private set; }
 
     protected HeadlessHost Host { get; private set; }
@@ -37,8 +40,16 @@ public abstract class HubTest : IDisposable
 
     protected VLManager Hub { get; private set; } = null!;
 
+    /// <summary>The scripted mediation SDK installed for this run (a fresh one after each relaunch).</summary>
+    protected ScriptedAdSdk Ads { get; private set; } = null!;
+
+    protected ScriptedBidderSdk Bidder { get; private set; } = null!;
+
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
-    protected VLManager BuildHub(VLConfig? config = null)
+    protected VLManager BuildHub(VLConfig? config = null) => BuildHub(config, null);
+
+    /// <summary>As <see cref="BuildHub(VLConfig?)"/>; <paramref name="author"/> sets up the hub object (authored fields, children) before any creation step runs.</summary>
+    protected VLManager BuildHub(VLConfig? config, Action<GameObject>? author)
     {
         GameObject go;
         using (World.BeginBatch())
@@ -58,11 +69,13 @@ public abstract class HubTest : IDisposable
             mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
-            go.AddComponent<I18nManager>();
-            go.AddComponent<SoundManager>();
+            var tables = go.AddComponent<I18nResourcesManager>();
+            go.AddComponent<I18nManager>().i18NResourcesManager = tables;
+            go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
+            author?.Invoke(go);
         }
 
         Hub = go.GetComponent<VLManager>()!;
@@ -88,6 +101,12 @@ public abstract class HubTest : IDisposable
         Sdks.Attribution = Attribution;
         Sdks.Social = Social;
         Sdks.Haptics = Haptics;
+
+        // A fresh ad SDK per run, as a relaunch starts the real one anew.
+        Ads = new ScriptedAdSdk();
+        Sdks.Ads = Ads;
+        Bidder = new ScriptedBidderSdk();
+        Sdks.Bidder = Bidder;
     }
 
     public virtual void Dispose()
