@@ -7,6 +7,7 @@ using Hush.Items;
 using Hush.Level;
 using Hush.Menus;
 using Hush.Services;
+using Hush.Services.Simulated;
 
 namespace Hush.Automation;
 
@@ -151,21 +152,7 @@ public static class GameProbe
     }
 
     /// <summary>The simulated ad network's overlay (its full-screen ad, countdown and close button), or null.</summary>
-    public static Component? AdOverlay(World world)
-    {
-        foreach (var go in ScenePaths.Roots(world))
-        {
-            foreach (var c in go.GetComponentsInChildren<Component>(includeInactive: true))
-            {
-                if (c.GetType().Name == "SimulatedAdOverlay")
-                {
-                    return c;
-                }
-            }
-        }
-
-        return null;
-    }
+    public static SimulatedAdOverlay? AdOverlay(World world) => world.FindFirst<SimulatedAdOverlay>(includeInactive: true);
 
     /// <summary>Whether the banner shows: the simulated network's overlay when there is one, else the ads manager's banner backdrop.</summary>
     public static bool? BannerVisible(World world)
@@ -176,9 +163,9 @@ public static class GameProbe
             return null;
         }
 
-        if (Members.GetValue<bool>(AdOverlay(world), "BannerVisible") is { } shown)
+        if (AdOverlay(world) is { } overlay && overlay != null)
         {
-            return shown;
+            return overlay.BannerVisible;
         }
 
         return Members.Get(ads, "iBanner") is Component banner && banner != null && banner.GameObject.ActiveInHierarchy;

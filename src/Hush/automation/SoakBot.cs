@@ -180,7 +180,7 @@ public sealed class SoakBot
 
         var overlay = GameProbe.AdOverlay(World);
         var ad = GameProbe.VisibleAd();
-        var fullscreen = Members.GetValue<bool>(overlay, "FullscreenVisible") == true;
+        var fullscreen = overlay != null && overlay.FullscreenVisible;
         if (!fullscreen && ad is not ("interstitial" or "rewarded"))
         {
             return false;
@@ -189,7 +189,7 @@ public sealed class SoakBot
         LetGo();
         var rewarded = ad == "rewarded" || Members.GetValue<bool>(overlay, "_rewarded") == true;
         var watched = Members.GetValue<bool>(overlay, "_countdownDone") != false;
-        if ((!rewarded || watched) && ClickNamed("bCloseAd"))
+        if ((!rewarded || watched) && (overlay != null ? ClickIfShown(overlay.CloseButton) : ClickNamed("bCloseAd")))
         {
             if (rewarded)
             {
