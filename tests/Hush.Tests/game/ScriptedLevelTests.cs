@@ -17,7 +17,7 @@ public sealed class ScriptedLevelTests : ScriptTest
     public void A_level_is_won_by_punching_its_only_monster()
     {
         // Wide enough that the fist reaches it while it still stands beyond its kill distance (7.5 from the point behind the player).
-        WriteRoom(monsterZ: 4.5f, radius: 2.5f);
+        WriteOneMonsterRoom(monsterZ: 4.5f, radius: 2.5f);
 
         RunOk("""
             expect game.state == Home
@@ -40,7 +40,7 @@ public sealed class ScriptedLevelTests : ScriptTest
     [Fact(Skip = WaitsForTheLevel)]
     public void A_level_is_lost_to_a_jump_scare_on_the_look_after_hiding_too_long()
     {
-        WriteRoom(monsterZ: 20f, radius: 1f);
+        WriteOneMonsterRoom(monsterZ: 20f, radius: 1f);
 
         RunOk("""
             click bPlay
@@ -61,7 +61,7 @@ public sealed class ScriptedLevelTests : ScriptTest
             """);
     }
 
-    private void WriteRoom(float monsterZ, float radius)
+    private void WriteOneMonsterRoom(float monsterZ, float radius)
     {
         var z = monsterZ.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var r = radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
