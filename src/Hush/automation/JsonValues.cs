@@ -154,9 +154,9 @@ public static class JsonValues
         return array;
     }
 
-    /// <summary>Rounded to 4 decimals so the lines stay readable; not-a-number and infinities as text.</summary>
+    /// <summary>Rounded to 4 decimals so the lines stay readable (and -0 written as 0); not-a-number and infinities as text.</summary>
     public static JsonNode Number(double v) =>
-        double.IsFinite(v) ? JsonValue.Create(Math.Round(v, 4)) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        double.IsFinite(v) ? JsonValue.Create(Math.Round(v, 4) + 0.0) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The field's name as written: an auto-property's backing field is named after the property; compiler-made fields are left out.</summary>
     private static string? NameInCode(FieldInfo field)

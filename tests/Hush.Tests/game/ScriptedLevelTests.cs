@@ -11,7 +11,7 @@ namespace Hush.Tests.Game;
 public sealed class ScriptedLevelTests : ScriptTest
 {
     private const string WaitsForTheLevel =
-        "waits for the level pieces in main: Monster, Map's roster and win, Player.Hide/Look/Tap and the Classic body (wip/level), and the fixture's player rig with its bodies";
+        "waits for wip/level in main: Monster, the map's roster and win, the player's hide, look and tap, the Classic body, and the fixture's player rig (both pass on a trial merge of wip/level)";
 
     [Fact(Skip = WaitsForTheLevel)]
     public void A_level_is_won_by_punching_its_only_monster()
