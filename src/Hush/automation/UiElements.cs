@@ -61,11 +61,12 @@ public static class UiElements
     /// <summary>Every pointer handler on an object named <paramref name="name"/> (or at the tail path it gives), inactive ones too.</summary>
     public static List<Component> Candidates(World world, string name)
     {
-        var parts = name.Trim('/').Split('/');
+        var tail = name.Trim('/');
+        var parts = tail.Split('/');
         var found = new List<Component>();
         foreach (var go in ScenePaths.AllObjects(world))
         {
-            if (go.Name != parts[^1] || (parts.Length > 1 && !ScenePaths.Of(go).EndsWith(name.Trim('/'), StringComparison.Ordinal)))
+            if (go.Name != parts[^1] || (parts.Length > 1 && !IsTail(ScenePaths.Of(go), tail)))
             {
                 continue;
             }
@@ -82,6 +83,9 @@ public static class UiElements
 
         return found;
     }
+
+    private static bool IsTail(string path, string tail) =>
+        path == tail || path.EndsWith("/" + tail, StringComparison.Ordinal);
 
     /// <summary>Null when the element can be pressed at <paramref name="centre"/>; otherwise what stops it.</summary>
     private static string? Check(World world, Component c, out Vector2 centre)

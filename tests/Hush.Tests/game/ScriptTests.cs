@@ -22,7 +22,7 @@ public sealed class ScriptTests : ScriptTest
             expect menus.menuHome == true
             expect prefs.LEVEL1 == 4
             expect prefs.PSEUDO1 == "Night Owl"
-            click bPlay
+            click MenuHome/bPlay
             expect game.state == Playing
             expect menus.menuHome == false
             expect buttons.bHide == true
@@ -153,6 +153,7 @@ public sealed class ScriptTests : ScriptTest
 
     [Theory]
     [InlineData("click bNothing", "click bNothing: no interactive element is named \"bNothing\"")]
+    [InlineData("click Home/bPlay", "click Home/bPlay: no interactive element is named \"Home/bPlay\"")]
     [InlineData("click bRetry", "click bRetry: Game/Canvas/MenuLose/bRetry is hidden: Game/Canvas/MenuLose is inactive")]
     [InlineData("press bHide", "press bHide: Game/Canvas/MenuGame/bHide is hidden: Game/Canvas/MenuGame is inactive")]
     [InlineData("inspect Game/Nowhere", "inspect Game/Nowhere: no object at \"Game/Nowhere\"")]
