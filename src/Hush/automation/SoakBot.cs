@@ -37,6 +37,7 @@ public sealed class SoakBot
     private int _sweep = 1;
     private Component? _rewardMenu;
     private bool _watchingReward;
+    private bool _memoryDue;
 
     public SoakBot(GameSession session, int levels, SoakSettings? settings = null)
     {
@@ -73,6 +74,11 @@ public sealed class SoakBot
             {
                 Act();
                 Watchdog();
+                if (_memoryDue)
+                {
+                    _memoryDue = false;
+                    _report.Memory.Add((_report.Levels, GC.GetTotalMemory(forceFullCollection: true)));
+                }
             }
         }
         catch (FrameBudgetExceeded e)
@@ -115,10 +121,8 @@ public sealed class SoakBot
 
             _report.Levels++;
             _report.Items[_levelItem] = _report.Items.TryGetValue(_levelItem, out var tally) ? (tally.Played + 1, tally.Won + (won ? 1 : 0)) : (1, won ? 1 : 0);
-            if (_report.Levels % _settings.MemoryEvery == 0)
-            {
-                _report.Memory.Add((_report.Levels, GC.GetTotalMemory(forceFullCollection: true)));
-            }
+            // Measured between frames, so the full collection does not count as a slow frame.
+            _memoryDue |= _report.Levels % _settings.MemoryEvery == 0;
         }
 
         if (now == States.Playing && game is not null)
