@@ -26,21 +26,21 @@ public static class GameLauncher
         VLDeployment.BackendBaseUrl = options.BackendUrl;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
-            opener: options.RunsHeadless ? new RecordingAddressOpener() : new DesktopAddressOpener());
+            opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
         DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
-        if (options.ScriptPath is not null || options.SoakLevels is not null || (options.Bench && options.Headless))
+        if (options.ScriptPath is not null || options.SoakLevels is not null || options.Bench)
         {
+            if (!options.Headless)
+            {
+                // The window's benchmark (its drawing figures) belongs to the window backend.
+                Console.Error.WriteLine("--bench without --headless is the window backend's, which is not built yet; --headless --bench measures the frame step");
+                return ExitCodes.Usage;
+            }
+
             // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
             return AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
-        }
-
-        if (options.Bench)
-        {
-            // The window host's drawing figures come with the window backend; until then only the frame step is measured.
-            Console.Error.WriteLine("--bench without --headless needs the window backend's drawing figures, which are not built yet; --headless --bench measures the frame step");
-            return ExitCodes.Usage;
         }
 
         Boot(world);

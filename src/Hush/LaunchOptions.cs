@@ -13,8 +13,12 @@ public sealed record LaunchOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
+    public bool Bench { get; init; }
+
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
+
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
 
@@ -23,10 +27,4 @@ public sealed record LaunchOptions
 
     /// <summary>How many levels the soak bot plays headless.</summary>
     public int? SoakLevels { get; init; }
-
-    /// <summary>Measure frames: with <see cref="Headless"/> the frame step alone, else in the window host.</summary>
-    public bool Bench { get; init; }
-
-    /// <summary>Scripts and the soak always run headless.</summary>
-    public bool RunsHeadless => Headless || ScriptPath is not null || SoakLevels is not null;
 }

@@ -13,6 +13,7 @@ public static class Program
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
+        var bench = new Option<bool>("--bench") { Description = "Draw a full room with every light for 600 frames (or --frames N) and print one JSON line of frame times and allocations." };
         var deepLink = new Option<string?>("--deeplink") { Description = "Start as if installed from a campaign link: the attribution service's deferred deep link, as \"key=value,...\" (for example \"campaign_name=winter,site_id=42\")." };
         var backend = new Option<string?>("--backend") { Description = "Send play sessions to the games API at URL instead of the configured one (https, or http to this machine only)." };
         backend.Validators.Add(result =>
@@ -33,7 +34,6 @@ public static class Program
                 result.AddError("--soak LEVELS: LEVELS must be 1 or more");
             }
         });
-        var bench = new Option<bool>("--bench") { Description = "Measure frames of the busiest room and print one JSON line (with --headless: the frame step alone; --frames N frames, 1200 by default)." };
 
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
@@ -42,11 +42,11 @@ public static class Program
             dataDir,
             seed,
             screenshot,
+            bench,
             deepLink,
             backend,
             script,
             soak,
-            bench,
         };
 
         root.SetAction(parse =>
@@ -58,16 +58,22 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                Bench = parse.GetValue(bench),
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
-                Bench = parse.GetValue(bench),
             };
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {
                 Console.Error.WriteLine("--script, --soak and --bench are one at a time");
                 return Automation.ExitCodes.Usage;
+            }
+
+            if (options.ScriptPath is not null || options.SoakLevels is not null)
+            {
+                // Scripts and the soak always run headless: nothing opens a window or a browser.
+                options = options with { Headless = true };
             }
 
             return GameLauncher.Run(options);
