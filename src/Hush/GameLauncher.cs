@@ -1,4 +1,3 @@
-using Hush.Automation;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Services;
@@ -36,11 +35,11 @@ public static class GameLauncher
             {
                 // The window's benchmark (its drawing figures) belongs to the window backend.
                 Console.Error.WriteLine("--bench without --headless is the window backend's, which is not built yet; --headless --bench measures the frame step");
-                return ExitCodes.Usage;
+                return Automation.ExitCodes.Usage;
             }
 
             // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
-            return AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
+            return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
         }
 
         Boot(world);
