@@ -21,6 +21,21 @@ public static class FrameBenchmark
     /// <summary>One JSON object of figures, or null with the reason.</summary>
     public static JsonObject? Run(GameSession session, int frames, out string error)
     {
+        try
+        {
+            return Measure(session, frames, out error);
+        }
+        catch (Exception e) when (e is not FrameBudgetExceeded)
+        {
+            // The bench calls into the game outside the frame (to build the room, to enter play); what it throws is reported, not a crash.
+            Log.Exception(e, "bench");
+            error = $"the game threw {e.GetType().Name} while the bench prepared the room: {e.Message}";
+            return null;
+        }
+    }
+
+    private static JsonObject? Measure(GameSession session, int frames, out string error)
+    {
         error = string.Empty;
         frames = Math.Max(1, frames);
         session.Boot();

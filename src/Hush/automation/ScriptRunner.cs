@@ -84,6 +84,13 @@ public sealed class ScriptRunner
                 _errors.WriteLine($"line {command.Line}: {budget.Message}; nothing the script waits for can come now");
                 return ExitCodes.Failed;
             }
+            catch (Exception e)
+            {
+                // Frames catch what components throw; this is what escaped a direct call into the game.
+                Log.Exception(e, $"script line {command.Line}");
+                _errors.WriteLine($"line {command.Line}: the game threw {e.GetType().Name}: {e.Message}");
+                return ExitCodes.Failed;
+            }
         }
 
         if (_baseline.Exceptions > 0)

@@ -85,6 +85,12 @@ public sealed class SoakBot
         {
             _report.Stuck = $"{e.Message} at level {_report.Levels + 1} in state {_state}";
         }
+        catch (Exception e)
+        {
+            // Frames catch what components throw; this is what the game threw into the bot's own reads.
+            Log.Exception(e, "soak bot");
+            _report.Stuck = $"the game threw {e.GetType().Name} into the bot at level {_report.Levels + 1} in state {_state}: {e.Message}";
+        }
         finally
         {
             _session.Host.AfterFrame -= Observe;

@@ -91,5 +91,21 @@ public sealed class SoakAndBenchTests : ScriptTest
         Assert.Single(AutomationJson.Line(figures).Split('\n'));
     }
 
+    [Fact]
+    public void A_game_that_throws_while_the_bench_prepares_its_room_is_reported_not_a_crash()
+    {
+        var session = new GameSession(World, () =>
+        {
+            BuildGame();
+            EngineObject.DestroyImmediate(Hush.Core.VLBehaviour.PLAYER.GameObject);
+        });
+
+        var figures = FrameBenchmark.Run(session, frames: 10, out var error);
+
+        Assert.Null(figures);
+        Assert.Contains("the game threw NullReferenceException while the bench prepared the room", error);
+        Assert.True(LogSink.Contains("bench: NullReferenceException"));
+    }
+
     private static int VLBehaviourLevel() => Hush.Core.VLBehaviour.DATAMANAGER.GetLevel();
 }
