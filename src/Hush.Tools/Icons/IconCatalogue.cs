@@ -2,7 +2,8 @@ namespace Hush.Tools.Icons;
 
 /// <summary>
 /// The pictures of the services windows: the rating prompt's selected and empty stars, the
-/// volume sliders' knob, and the flag shown for a language that has no flag picture.
+/// volume sliders' knob, the switches in both states, and the flag shown for a language that has
+/// no flag picture.
 /// </summary>
 public static class IconCatalogue
 {
@@ -13,6 +14,7 @@ public static class IconCatalogue
     public static readonly IconColour OffWhite = IconColour.Hex(0xECE9E2);
     public static readonly IconColour FlagField = IconColour.Hex(0x3C3C44);
     public static readonly IconColour FlagMark = IconColour.Hex(0xB4B4BC);
+    public static readonly IconColour Track = IconColour.Hex(0x34343C);
 
     private const double StarOuter = 0.47;
     private const double StarInner = StarOuter * 0.382;
@@ -26,6 +28,8 @@ public static class IconCatalogue
             ["StarEmpty"] = (128, 128, (x, y) => InStar(x / 128, y / 128) && EdgeDistance(x / 128, y / 128) <= StarOutline ? Grey : IconColour.Clear),
             ["Knob"] = (64, 64, (x, y) => Hypot((x / 64) - 0.5, (y / 64) - 0.5) <= 0.47 ? OffWhite : IconColour.Clear),
             ["FlagMissing"] = (96, 64, MissingFlag),
+            ["SwitchOff"] = (220, 120, (x, y) => Switch(x, y, Track, Grey, knobRight: false)),
+            ["SwitchOn"] = (220, 120, (x, y) => Switch(x, y, Amber, OffWhite, knobRight: true)),
         };
 
     private static readonly (double X, double Y)[] s_star = StarPoints();
@@ -94,6 +98,20 @@ public static class IconCatalogue
         var onStem = Math.Abs(x - cx) <= thick / 2 && y >= cy + ring && y <= cy + ring + 9;
         var onDot = Hypot(x - cx, y - 55) <= 3.2;
         return onHook || onStem || onDot ? FlagMark : FlagField;
+    }
+
+    /// <summary>A pill of 220 × 120 with a round knob at one end.</summary>
+    private static IconColour Switch(double x, double y, IconColour track, IconColour knob, bool knobRight)
+    {
+        const double w = 220, h = 120, r = h / 2, knobRadius = r - 12;
+        var cx = Math.Clamp(x, r, w - r);
+        if (Hypot(x - cx, y - r) > r)
+        {
+            return IconColour.Clear;
+        }
+
+        var kx = knobRight ? w - r : r;
+        return Hypot(x - kx, y - r) <= knobRadius ? knob : track;
     }
 
     private static double Hypot(double a, double b) => Math.Sqrt((a * a) + (b * b));
