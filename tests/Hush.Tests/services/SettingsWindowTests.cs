@@ -316,4 +316,54 @@ public sealed class SettingsWindowTests : SettingsTest
         Assert.True(LogSink.Contains("has no SettingsWindow on its root", LogLevel.Error));
         Assert.Single(Hub.settingManager.GetComponentsInChildren<SettingsWindow>(includeInactive: true));
     }
+
+    [Fact]
+    public void An_open_window_allocates_nothing_per_frame_once_warm()
+    {
+        var window = BuildSettings();
+        var ui = World.GetSystem<UiSystem>();
+        Host.AfterFrame += () =>
+        {
+            // As the window backend does each frame: the draw list and every text's pieces.
+            foreach (var item in ui.BuildDrawList())
+            {
+                if (item.Graphic is TextElement text)
+                {
+                    text.GetSegments(item.Rect);
+                }
+            }
+        };
+        window.Show();
+        window.debugWindow.GameObject.SetActive(true);
+        Host.StepFrames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void An_inverted_switch_shows_its_mark_while_off_through_the_mark_s_own_alpha()
+    {
+        VLInvertedToggle toggle;
+        Image mark;
+        using (World.BeginBatch())
+        {
+            var go = new GameObject("bMute");
+            toggle = go.AddComponent<VLInvertedToggle>();
+            var child = new GameObject("Mark");
+            child.Transform.SetParent(go.Transform);
+            mark = child.AddComponent<Image>();
+            toggle.Graphic = mark;
+            toggle.SetIsOnWithoutNotify(true);
+        }
+
+        Host.StepFrame();
+        Assert.Equal((0f, 1f), (mark.Alpha, mark.StateAlpha));
+
+        toggle.IsOn = false;
+        Assert.Equal((1f, 1f), (mark.Alpha, mark.StateAlpha));
+        toggle.IsOn = true;
+        Assert.Equal((0f, 1f), (mark.Alpha, mark.StateAlpha));
+    }
 }
