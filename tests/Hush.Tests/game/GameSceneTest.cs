@@ -5,6 +5,7 @@ using Hush.Level;
 using Hush.Menus;
 using Hush.Services;
 using Hush.Tests.Services;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Hush.Tests.Game;
 
@@ -71,6 +72,8 @@ public abstract class GameSceneTest : HubTest
             Child(GameRoot, "Cam").AddComponent<Cam>();
 
             var canvas = Child(GameRoot, "Canvas");
+            canvas.AddComponent<CanvasScaler>();
+            canvas.AddComponent<Canvas>();
             Game.menuHome = Menu<MenuHome>(canvas, "MenuHome", m => { m.bPlay = NewButton(m, "bPlay"); m.bSetting = NewButton(m, "bSetting"); });
             Game.menuGame = Menu<MenuGame>(canvas, "MenuGame", m =>
             {
@@ -108,12 +111,34 @@ public abstract class GameSceneTest : HubTest
     {
         // Fields are wired before the menu's creation step, as a template does.
         var go = Child(canvas, name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
         var menu = go.AddComponent<T>();
         wire(menu);
         return menu;
     }
 
-    private static Button NewButton(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Button>();
+    /// <summary>A button with an image pointers hit, in a row along the bottom of the reference screen, one place per name.</summary>
+    private static Button NewButton(Component menu, string name)
+    {
+        var go = Child(menu.GameObject, name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = ButtonPlace(name);
+        rect.SizeDelta = new Vector2(180f, 160f);
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
+
+    /// <summary>Where a named button sits in canvas units of the 1248 × 2688 reference: the bottom rows, clear of the screen centre.</summary>
+    protected static Vector2 ButtonPlace(string name)
+    {
+        string[] order = ["bPlay", "bSetting", "bBack", "bHide", "bLook", "bMove", "bTurn", "bRetry", "bNext"];
+        var i = Math.Max(0, Array.IndexOf(order, name));
+        return new Vector2(130f + (200f * (i % 6)), 200f + (220f * (i / 6)));
+    }
 
     public override void Dispose()
     {
