@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Services.Simulated;
 
 namespace Hush.Services;
 
@@ -14,6 +15,13 @@ public static class Sdks
     public static ISocialSdk Social { get; set; } = new RecordingSocialSdk();
 
     public static IHapticsSdk Haptics { get; set; } = new RecordingHapticsSdk();
+    public static IAdvertisingIdSource AdvertisingId { get; set; } = new NoAdvertisingId();
+
+    /// <summary>The ad mediation SDK; on the desktop a simulated network drawn with the game's interface.</summary>
+    public static IAdSdk Ads { get; set; } = new SimulatedAdNetwork();
+
+    /// <summary>The second ad network that bids into the mediation.</summary>
+    public static IBidderSdk Bidder { get; set; } = new SimulatedBidder();
 
     public static void ResetToDefaults()
     {
@@ -21,5 +29,8 @@ public static class Sdks
         Attribution = new RecordingAttributionSdk();
         Social = new RecordingSocialSdk();
         Haptics = new RecordingHapticsSdk();
+        AdvertisingId = new NoAdvertisingId();
+        Ads = new SimulatedAdNetwork();
+        Bidder = new SimulatedBidder();
     }
 }

@@ -96,7 +96,7 @@ public sealed class BodyContentTests : GameSceneTest
         WriteRoom(("Tall", new Vector3(0f, 0f, 40f)));
         Play();
         var body = Player.character;
-        var quad = body.Transform.Find("Quad")!.GameObject;
+        var quad = body.Transform.Find("View/Quad")!.GameObject;
         Assert.Same(body, Player.GetComponentInChildren<Character>());
         Assert.True(body.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(body._handCollider.isTrigger);

@@ -40,12 +40,13 @@ public sealed class CharacterTests : GameSceneTest
         Assert.Equal("Untagged", monster.GameObject.Tag);
         Assert.DoesNotContain(monster, Map.monsters);
         Assert.True(Tween.IsTweening(Cam.vlCamera.Transform));
-        Assert.InRange(Cam.vlCamera.Transform.LocalPosition.Length(), 0f, 2f);
+        var eye = new Vector3(0f, EyeHeight, 0f);
+        Assert.InRange(Vector3.Distance(eye, Cam.vlCamera.Transform.LocalPosition), 0f, 2f);
 
         // The strike ends: the hand goes dead and the camera settles.
         StepSeconds(0.4f);
         Assert.False(Hand.Enabled);
-        Assert.Equal(Vector3.Zero, Cam.vlCamera.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(eye, Cam.vlCamera.Transform.LocalPosition) < 1e-4f);
 
         // Flung ahead, gone when it lands 2.5 s after the punch.
         Assert.True(monster.Transform.Position.Z > 20f);

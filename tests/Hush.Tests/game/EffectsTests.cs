@@ -55,17 +55,18 @@ public sealed class EffectsTests : GameSceneTest
     {
         BuildGame();
         var camera = Cam.vlCamera.Transform;
+        var rest = camera.LocalPosition;
         Cam.ScreenShake(2f, 0.25f);
         Cam.ScreenShake(1f, 0.5f);
         var widest = 0f;
         for (var i = 0; i < 12; i++)
         {
             Host.StepFrame();
-            widest = MathF.Max(widest, camera.LocalPosition.Length());
+            widest = MathF.Max(widest, Vector3.Distance(rest, camera.LocalPosition));
         }
 
         Assert.InRange(widest, 0.5f, 3f);
         StepSeconds(0.4f);
-        Assert.True(camera.LocalPosition.Length() < 1e-4f);
+        Assert.True(Vector3.Distance(rest, camera.LocalPosition) < 1e-4f);
     }
 }

@@ -4,14 +4,15 @@ using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Level;
 using Hush.Menus;
+using Hush.Services;
 using Hush.Tests.Services;
 
 namespace Hush.Tests.Game;
 
 /// <summary>
 /// The services hub plus a game scene built in code: the game object with the progress store and
-/// the map catalogue, the player rig (eye height 6, the camera on it, the bare-handed body of the
-/// game's own content for every item), the music-box carrier, and the six menus with their
+/// the map catalogue, the player rig (at the origin, the camera 6 above it, the bare-handed body
+/// of the game's own content for every item), the music-box carrier, and the six menus with their
 /// buttons. Rooms and monsters come from a content root of the test's own, so each test says
 /// exactly which maps and monsters exist.
 /// </summary>
@@ -33,7 +34,7 @@ public abstract class GameSceneTest : HubTest
 
     protected Map Map => Game.map;
 
-    /// <summary>Eye height of the rig above the floor.</summary>
+    /// <summary>Height of the camera above the rig's origin.</summary>
     protected const float EyeHeight = 6f;
 
     protected void WriteContent(string path, string json)
@@ -102,10 +103,29 @@ public abstract class GameSceneTest : HubTest
         WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
     }
 
-    /// <summary>Builds the game with one room and enters Playing: the level is set up, the player looks.</summary>
-    protected Hush.Core.Game Play()
+    /// <summary>
+    /// Builds the game with one room and enters Playing: the level is set up, the player looks. With
+    /// <paramref name="sound"/> the effects are switched on, the game's own effect clips are in the
+    /// content root and the camera listens.
+    /// </summary>
+    protected Hush.Core.Game Play(bool sound = false)
     {
-        BuildGame(numberMaps: 1, ignoreFirstMapRandom: 0);
+        if (sound)
+        {
+            var effects = Path.Combine(_contentDir, "Sounds", "Effects");
+            Directory.CreateDirectory(effects);
+            foreach (var clip in Directory.GetFiles(Path.Combine(ContentRoot.Locate().FullPath, "Sounds", "Effects"), "*.wav"))
+            {
+                File.Copy(clip, Path.Combine(effects, Path.GetFileName(clip)), overwrite: true);
+            }
+        }
+
+        BuildGame(numberMaps: 1, ignoreFirstMapRandom: 0, config: sound ? new VLConfig { SoundEffect = true } : null);
+        if (sound)
+        {
+            Cam.GameObject.AddComponent<AudioListener>();
+        }
+
         Host.StepFrame();
         Game.state = Hush.Core.Game.States.Playing;
         return Game;
@@ -135,7 +155,7 @@ public abstract class GameSceneTest : HubTest
     private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds the hub and the game scene and runs the first frame (the game enters Home).</summary>
-    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false)
+    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null)
     {
         World.Resources = new Resources(new ContentRoot(_contentDir));
         if (!Directory.Exists(Path.Combine(_contentDir, "Maps")))
@@ -151,7 +171,7 @@ public abstract class GameSceneTest : HubTest
             File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Characters", "Classic.json"), body);
         }
 
-        BuildHub();
+        BuildHub(config);
         using (World.BeginBatch())
         {
             if (firstComponentIsMonster)
@@ -173,7 +193,6 @@ public abstract class GameSceneTest : HubTest
             catalogue.mapSun = World.Resources.Load<Template>("Maps/MapSun")!;
 
             var player = Child(GameRoot, "Player").AddComponent<Player>();
-            player.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
             var classic = World.Resources.Load<Template>("Characters/Classic")!;
             player.modes = Enumerable.Repeat(classic, 13).ToArray();
             player.lCam = Child(player.GameObject, "lCam");
@@ -181,6 +200,7 @@ public abstract class GameSceneTest : HubTest
             player.lRadar = Child(player.GameObject, "lRadar");
             player.GameObject.SetActive(false);
             var camera = Child(player.GameObject, "Cam");
+            camera.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
             var cam = camera.AddComponent<Cam>();
             cam.vlCamera = camera.AddComponent<Camera>();
             Game.musicBoxConstraint = Child(GameRoot, "MusicBox").AddComponent<PositionConstraint>();

@@ -19,9 +19,12 @@ public abstract class HubTest : IDisposable
         Log.AddSink(LogSink);
     }
 
-    protected World World { get; }
+    /// <summary>The effect player template the hub's sound manager copies.</summary>
+    protected const string SoundElementTemplate = "Backstage/SoundElement";
 
-    protected HeadlessHost Host { get; }
+    protected World World { get; private set; }
+
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
@@ -37,8 +40,16 @@ public abstract class HubTest : IDisposable
 
     protected VLManager Hub { get; private set; } = null!;
 
+    /// <summary>The scripted mediation SDK installed for this run (a fresh one after each relaunch).</summary>
+    protected ScriptedAdSdk Ads { get; private set; } = null!;
+
+    protected ScriptedBidderSdk Bidder { get; private set; } = null!;
+
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
-    protected VLManager BuildHub(VLConfig? config = null)
+    protected VLManager BuildHub(VLConfig? config = null) => BuildHub(config, null);
+
+    /// <summary>As <see cref="BuildHub(VLConfig?)"/>; <paramref name="author"/> sets up the hub object (authored fields, children) before any creation step runs.</summary>
+    protected VLManager BuildHub(VLConfig? config, Action<GameObject>? author)
     {
         GameObject go;
         using (World.BeginBatch())
@@ -58,11 +69,13 @@ public abstract class HubTest : IDisposable
             mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
-            go.AddComponent<I18nManager>();
-            go.AddComponent<SoundManager>();
+            var tables = go.AddComponent<I18nResourcesManager>();
+            go.AddComponent<I18nManager>().i18NResourcesManager = tables;
+            go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
+            author?.Invoke(go);
         }
 
         Hub = go.GetComponent<VLManager>()!;
@@ -75,7 +88,8 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         InstallSdks();
@@ -87,6 +101,12 @@ public abstract class HubTest : IDisposable
         Sdks.Attribution = Attribution;
         Sdks.Social = Social;
         Sdks.Haptics = Haptics;
+
+        // A fresh ad SDK per run, as a relaunch starts the real one anew.
+        Ads = new ScriptedAdSdk();
+        Sdks.Ads = Ads;
+        Bidder = new ScriptedBidderSdk();
+        Sdks.Bidder = Bidder;
     }
 
     public virtual void Dispose()
