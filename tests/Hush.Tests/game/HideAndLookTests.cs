@@ -180,4 +180,29 @@ public sealed class HideAndLookTests : GameSceneTest
         Player.OnSetupItem();
         Assert.Equal(shown, Player.lCam.ActiveSelf);
     }
+
+    [Fact]
+    public void A_level_in_play_allocates_nothing_per_frame_once_warm()
+    {
+        WriteMonster("Tall");
+        WriteMonster("Crawler", MonsterType.CEILING);
+        WriteMonster("Hunched", MonsterType.ZIGZAG);
+        WriteRoom(("Tall", new Vector3(0f, 0f, 60f)), ("Crawler", new Vector3(10f, 0f, 60f)), ("Hunched", new Vector3(-10f, 0f, 60f)));
+        Play();
+        Player.Hide();
+        StepSeconds(1f);
+
+        // Monsters walking, the music box following, a drag turning the view and the desktop key polled.
+        World.Input.QueuePointerDown(1, new Vector2(300f, 600f));
+        Host.StepFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            World.Input.QueuePointerMove(1, new Vector2(300f + i, 600f));
+            Host.StepFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(Map.monsters, m => Assert.False(m.isKilling));
+    }
 }
