@@ -10,10 +10,7 @@ namespace Hush.Tests.Game;
 [Collection("World")]
 public sealed class ScriptedLevelTests : ScriptTest
 {
-    private const string WaitsForTheLevel =
-        "waits for wip/level in main: Monster, the map's roster and win, the player's hide, look and tap, the Classic body, and the fixture's player rig (both pass on a trial merge of wip/level)";
-
-    [Fact(Skip = WaitsForTheLevel)]
+    [Fact]
     public void A_level_is_won_by_punching_its_only_monster()
     {
         // Wide enough that the fist reaches it while it still stands beyond its kill distance (7.5 from the point behind the player).
@@ -37,7 +34,7 @@ public sealed class ScriptedLevelTests : ScriptTest
             """);
     }
 
-    [Fact(Skip = WaitsForTheLevel)]
+    [Fact]
     public void A_level_is_lost_to_a_jump_scare_on_the_look_after_hiding_too_long()
     {
         WriteOneMonsterRoom(monsterZ: 20f, radius: 1f);
