@@ -1,158 +1,118 @@
-using static Hush.Tools.Icons.IconGeometry;
-
 namespace Hush.Tools.Icons;
 
 /// <summary>
-/// The interface's pictures as shapes in a unit square (x to the right, y up): a point is inside
-/// or not. Icons are 128 pixels with strokes 0.09 wide and round ends, so they share one weight;
-/// the round backdrops of buttons are drawn larger so they stay smooth when stretched.
+/// The pictures of the services windows: the rating prompt's selected and empty stars, the
+/// volume sliders' knob, the switches in both states, and the flag shown for a language that has
+/// no flag picture.
 /// </summary>
 public static class IconCatalogue
 {
-    public const int IconSize = 128;
-    public const int BackdropSize = 256;
+    /// <summary>Warm amber, the colour of the game's practical lights.</summary>
+    public static readonly IconColour Amber = IconColour.Hex(0xE0A347);
 
-    private const double Stroke = 0.045;
+    public static readonly IconColour Grey = IconColour.Hex(0x8A8A92);
+    public static readonly IconColour OffWhite = IconColour.Hex(0xECE9E2);
+    public static readonly IconColour FlagField = IconColour.Hex(0x3C3C44);
+    public static readonly IconColour FlagMark = IconColour.Hex(0xB4B4BC);
+    public static readonly IconColour Track = IconColour.Hex(0x34343C);
 
-    /// <summary>Picture name → its size and shape.</summary>
-    public static readonly IReadOnlyDictionary<string, Icon> Icons =
-        new SortedDictionary<string, Icon>(StringComparer.Ordinal)
+    private const double StarOuter = 0.47;
+    private const double StarInner = StarOuter * 0.382;
+    private const double StarOutline = 0.045;
+
+    /// <summary>Name → (width, height, field).</summary>
+    public static readonly IReadOnlyDictionary<string, (int Width, int Height, Func<double, double, IconColour> Field)> Icons =
+        new SortedDictionary<string, (int, int, Func<double, double, IconColour>)>(StringComparer.Ordinal)
         {
-            ["Back"] = new(IconSize, (x, y) => Arrow(1 - x, y)),
-            ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
-            ["Hide"] = new(IconSize, ClosedEye),
-            ["Look"] = new(IconSize, OpenEye),
-            ["Move"] = new(IconSize, (x, y) => Chevron(x, y, 0.3) || Chevron(x, y, 0.55)),
-            ["Next"] = new(IconSize, Arrow),
-            ["Play"] = new(IconSize, (x, y) => InTriangle(x, y, 0.3, 0.18, 0.3, 0.82, 0.84, 0.5)),
-            ["Retry"] = new(IconSize, Retry),
-            ["Reward"] = new(IconSize, Reward),
-            ["Ring"] = new(BackdropSize, (x, y) => Radius(x, y) is <= 0.5 and >= 0.47),
-            ["Setting"] = new(IconSize, Gear),
-            ["Turn"] = new(IconSize, Turn),
+            ["Star"] = (128, 128, (x, y) => InStar(x / 128, y / 128) ? Amber : IconColour.Clear),
+            ["StarEmpty"] = (128, 128, (x, y) => InStar(x / 128, y / 128) && EdgeDistance(x / 128, y / 128) <= StarOutline ? Grey : IconColour.Clear),
+            ["Knob"] = (64, 64, (x, y) => Hypot((x / 64) - 0.5, (y / 64) - 0.5) <= 0.47 ? OffWhite : IconColour.Clear),
+            ["FlagMissing"] = (96, 64, MissingFlag),
+            ["SwitchOff"] = (220, 120, (x, y) => Switch(x, y, Track, Grey, knobRight: false)),
+            ["SwitchOn"] = (220, 120, (x, y) => Switch(x, y, Amber, OffWhite, knobRight: true)),
         };
 
-    private static double Radius(double x, double y) => Math.Sqrt(((x - 0.5) * (x - 0.5)) + ((y - 0.5) * (y - 0.5)));
+    private static readonly (double X, double Y)[] s_star = StarPoints();
 
-    /// <summary>An arrow pointing right.</summary>
-    private static bool Arrow(double x, double y) =>
-        Segment(x, y, 0.2, 0.5, 0.78, 0.5) <= Stroke
-        || Segment(x, y, 0.78, 0.5, 0.55, 0.73) <= Stroke
-        || Segment(x, y, 0.78, 0.5, 0.55, 0.27) <= Stroke;
-
-    /// <summary>A chevron pointing up with its tip at height <paramref name="baseY"/> + 0.2.</summary>
-    private static bool Chevron(double x, double y, double baseY) =>
-        Segment(x, y, 0.22, baseY, 0.5, baseY + 0.22) <= Stroke
-        || Segment(x, y, 0.5, baseY + 0.22, 0.78, baseY) <= Stroke;
-
-    /// <summary>A lid curved down like a sleeping eye, with five lashes hanging from it.</summary>
-    private static bool ClosedEye(double x, double y)
+    /// <summary>Ten corners of a five-pointed star standing on two points, in the unit square (y down).</summary>
+    private static (double X, double Y)[] StarPoints()
     {
-        // The lid: the lower arc of a wide circle, from (0.14, 0.58) to (0.86, 0.58) through (0.5, 0.4).
-        const double cx = 0.5, r = 0.45;
-        var cy = 0.4 + r;
-        var half = Math.Asin(0.36 / r);
-        if (Arc(x, y, cx, cy, r, (-Math.PI / 2) - half, (-Math.PI / 2) + half) <= Stroke)
+        var points = new (double, double)[10];
+        for (var i = 0; i < 10; i++)
         {
-            return true;
+            var angle = (-Math.PI / 2) + (i * Math.PI / 5);
+            var radius = i % 2 == 0 ? StarOuter : StarInner;
+            points[i] = (0.5 + (radius * Math.Cos(angle)), 0.53 + (radius * Math.Sin(angle)));
         }
 
-        for (var i = -2; i <= 2; i++)
+        return points;
+    }
+
+    private static bool InStar(double x, double y)
+    {
+        // Even-odd rule over the star's outline.
+        var inside = false;
+        for (int i = 0, j = s_star.Length - 1; i < s_star.Length; j = i++)
         {
-            var a = (-Math.PI / 2) + (i * half * 0.42);
-            var fx = cx + (r * Math.Cos(a));
-            var fy = cy + (r * Math.Sin(a));
-            var tx = cx + ((r + 0.14) * Math.Cos(a));
-            var ty = cy + ((r + 0.14) * Math.Sin(a));
-            if (Segment(x, y, fx, fy, tx, ty) <= Stroke * 0.8)
+            var (xi, yi) = s_star[i];
+            var (xj, yj) = s_star[j];
+            if ((yi > y) != (yj > y) && x < ((xj - xi) * (y - yi) / (yj - yi)) + xi)
             {
-                return true;
+                inside = !inside;
             }
         }
 
-        return false;
+        return inside;
     }
 
-    /// <summary>An open eye: two lids meeting at the corners, and the iris.</summary>
-    private static bool OpenEye(double x, double y)
+    private static double EdgeDistance(double x, double y)
     {
-        // Each lid is an arc of a circle through the corners (0.12, 0.5) and (0.88, 0.5), 0.2 from the centre line.
-        const double half = 0.38, rise = 0.2;
-        var r = ((half * half) + (rise * rise)) / (2 * rise);
-        var spread = Math.Asin(half / r);
-        var upper = Arc(x, y, 0.5, 0.5 + rise - r, r, (Math.PI / 2) - spread, (Math.PI / 2) + spread);
-        var lower = Arc(x, y, 0.5, 0.5 - rise + r, r, (-Math.PI / 2) - spread, (-Math.PI / 2) + spread);
-        return upper <= Stroke || lower <= Stroke || Radius(x, y) <= 0.11;
-    }
-
-    /// <summary>A screen with a play sign: watch an advertisement.</summary>
-    private static bool Reward(double x, double y)
-    {
-        var frame = Math.Max(Math.Abs(x - 0.5) - 0.36, Math.Abs(y - 0.5) - 0.27);
-        return Math.Abs(frame) <= Stroke * 0.8 || InTriangle(x, y, 0.42, 0.36, 0.42, 0.64, 0.64, 0.5);
-    }
-
-    /// <summary>A half turn with an arrowhead: face the other way.</summary>
-    private static bool Turn(double x, double y)
-    {
-        const double cx = 0.5, cy = 0.45, r = 0.24;
-        if (Arc(x, y, cx, cy, r, 0, Math.PI) <= Stroke)
+        var best = double.MaxValue;
+        for (int i = 0, j = s_star.Length - 1; i < s_star.Length; j = i++)
         {
-            return true;
+            best = Math.Min(best, SegmentDistance(x, y, s_star[j], s_star[i]));
         }
 
-        // The arc ends at the left, (0.26, 0.45); the head points down from there.
-        return InTriangle(x, y, cx - r - 0.13, cy, cx - r + 0.13, cy, cx - r, cy - 0.15);
+        return best;
     }
 
-    /// <summary>A gear of eight teeth with a round hole.</summary>
-    private static bool Gear(double x, double y)
+    private static double SegmentDistance(double x, double y, (double X, double Y) a, (double X, double Y) b)
     {
-        var dx = x - 0.5;
-        var dy = y - 0.5;
-        var radius = Math.Sqrt((dx * dx) + (dy * dy));
-        if (radius < 0.12)
-        {
-            return false;
-        }
-
-        if (radius <= 0.28)
-        {
-            return true;
-        }
-
-        // Each tooth spans a third of its eighth of the turn.
-        var sector = (Math.Atan2(dy, dx) + (2 * Math.PI)) % (Math.PI / 4);
-        var tooth = Math.Abs(sector - (Math.PI / 8)) <= Math.PI / 18;
-        return tooth && radius <= 0.4;
+        var dx = b.X - a.X;
+        var dy = b.Y - a.Y;
+        var t = Math.Clamp((((x - a.X) * dx) + ((y - a.Y) * dy)) / ((dx * dx) + (dy * dy)), 0, 1);
+        return Hypot(x - (a.X + (t * dx)), y - (a.Y + (t * dy)));
     }
 
-    /// <summary>A circle almost closed, with an arrowhead at its end: play again.</summary>
-    private static bool Retry(double x, double y)
+    /// <summary>A grey field with a question mark: a hooked arc, a short stem and a dot.</summary>
+    private static IconColour MissingFlag(double x, double y)
     {
-        const double cx = 0.5, cy = 0.5, r = 0.28;
-        var start = Math.PI * 0.6;
-        var end = Math.PI * 2.3;
-        if (Arc(x, y, cx, cy, r, start, end) <= Stroke)
+        const double cx = 48, cy = 25, ring = 12, thick = 4.5;
+        var dx = x - cx;
+        var dy = y - cy;
+        var r = Hypot(dx, dy);
+        var angle = Math.Atan2(dy, dx) * 180 / Math.PI;
+
+        // The hook: the ring from the left over the top and round to the bottom, open at the lower left (y grows down).
+        var onHook = Math.Abs(r - ring) <= thick / 2 && !(angle > 90 && angle < 170);
+        var onStem = Math.Abs(x - cx) <= thick / 2 && y >= cy + ring && y <= cy + ring + 9;
+        var onDot = Hypot(x - cx, y - 55) <= 3.2;
+        return onHook || onStem || onDot ? FlagMark : FlagField;
+    }
+
+    /// <summary>A pill of 220 × 120 with a round knob at one end.</summary>
+    private static IconColour Switch(double x, double y, IconColour track, IconColour knob, bool knobRight)
+    {
+        const double w = 220, h = 120, r = h / 2, knobRadius = r - 12;
+        var cx = Math.Clamp(x, r, w - r);
+        if (Hypot(x - cx, y - r) > r)
         {
-            return true;
+            return IconColour.Clear;
         }
 
-        // The head sits on the start of the arc and points along it, clockwise.
-        var hx = cx + (r * Math.Cos(start));
-        var hy = cy + (r * Math.Sin(start));
-        var tx = Math.Sin(start);
-        var ty = -Math.Cos(start);
-        var nx = Math.Cos(start);
-        var ny = Math.Sin(start);
-        return InTriangle(
-            x,
-            y,
-            hx + (tx * 0.13),
-            hy + (ty * 0.13),
-            hx + (nx * 0.12),
-            hy + (ny * 0.12),
-            hx - (nx * 0.12),
-            hy - (ny * 0.12));
+        var kx = knobRight ? w - r : r;
+        return Hypot(x - kx, y - r) <= knobRadius ? knob : track;
     }
+
+    private static double Hypot(double a, double b) => Math.Sqrt((a * a) + (b * b));
 }

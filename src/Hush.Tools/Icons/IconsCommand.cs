@@ -9,22 +9,22 @@ namespace Hush.Tools.Icons;
 /// </summary>
 public static class IconsCommand
 {
-    public const string DefaultOutput = "content/Sprites/Icons";
+    public const string DefaultOutput = "content/Sprites/Backstage";
 
     public static Command Build()
     {
         var output = new Option<string>("--out")
         {
-            Description = "The folder the icons go into.",
+            Description = "The folder the pictures go into.",
             DefaultValueFactory = _ => DefaultOutput,
         };
-        var generate = new Command("generate", "Draw the interface's icons as PNG files, replacing those there.");
+        var generate = new Command("generate", "Draw the stars, the slider knob and the missing-flag picture of the services windows as PNG files, replacing those there.");
         generate.Options.Add(output);
         generate.SetAction(parse => Run(
             parse.GetValue(output) ?? DefaultOutput,
             parse.InvocationConfiguration.Output,
             parse.InvocationConfiguration.Error));
-        var command = new Command("icons", "The icons of the game's buttons.");
+        var command = new Command("icons", "The pictures of the settings window and the rating prompt.");
         command.Subcommands.Add(generate);
         return command;
     }
@@ -32,15 +32,15 @@ public static class IconsCommand
     /// <summary>The PNG bytes of one icon.</summary>
     public static byte[] Render(string name)
     {
-        var icon = IconCatalogue.Icons[name];
-        return PngImage.Encode(icon.Size, icon.Size, IconPainter.Render(icon.Size, icon.Inside));
+        var (width, height, field) = IconCatalogue.Icons[name];
+        return PngImage.Encode(width, height, IconPainter.Render(width, height, field));
     }
 
     public static int Run(string outputDir, TextWriter? output = null, TextWriter? error = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(outputDir);
         var log = output ?? Console.Out;
-        foreach (var (name, icon) in IconCatalogue.Icons)
+        foreach (var (name, (width, height, _)) in IconCatalogue.Icons)
         {
             var path = Path.Combine(outputDir, name + ".png");
             var bytes = Render(name);
@@ -55,7 +55,7 @@ public static class IconsCommand
                 return ExitCodes.Failed;
             }
 
-            log.WriteLine($"{path}  {icon.Size} × {icon.Size}  {bytes.Length} bytes");
+            log.WriteLine($"{path}  {width} × {height}  {bytes.Length} bytes");
         }
 
         return ExitCodes.Success;

@@ -23,6 +23,9 @@ public abstract class RealSceneTest : HubTest
         if (level != 1)
         {
             ADataManager.SetInt(DataManager.LEVEL, level);
+
+            // A player this far has long answered the rating prompt, which would otherwise cover home.
+            ADataManager.SetBool(Hush.Services.Feedback.VLRatePopup.RATE_POPUP_DONE, true);
         }
 
         GameLauncher.Boot(World);

@@ -21,6 +21,8 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Same(Game.Transform, Game.map.Transform.Parent);
         Assert.True(VLBehaviour.PLAYER.GameObject.ActiveSelf);
         Assert.True(Hush.Engine.Camera.Main != null);
+        Assert.Equal(2, Game.map.monsters.Count);
+        Assert.Equal(6f, Hush.Engine.Camera.Main!.Transform.Position.Y, 3);
 
         // Nothing lies over the play button: a finger on it reaches it, and the level starts.
         Assert.Same(Game.menuHome.bPlay, Reach(Game.menuHome.bPlay));
@@ -29,6 +31,18 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Equal(States.Playing, Game.state);
         Assert.True(Game.menuGame.GameObject.ActiveInHierarchy);
         Assert.Same(Game.menuGame.bBack, Reach(Game.menuGame.bBack));
+
+        // Holding the closed eye lets them come; letting go freezes them.
+        Assert.Same(Game.menuGame.bHide, Reach(Game.menuGame.bHide));
+        var monster = Game.map.monsters[0];
+        var start = monster.Transform.Position;
+        var finger = Press(Game.menuGame.bHide);
+        Host.StepSeconds(1f);
+        Lift(finger, Game.menuGame.bHide);
+        var held = monster.Transform.Position;
+        Assert.True(held.LengthSquared() < start.LengthSquared() - 1f, "it came closer while the player hid");
+        Host.StepSeconds(0.5f);
+        Assert.Equal(held, monster.Transform.Position);
 
         Assert.Empty(Errors());
     }
@@ -70,9 +84,11 @@ public sealed class SceneBootTests : RealSceneTest
     }
 
     [Fact]
-    public void Every_room_is_built_in_turn_with_its_moonlight()
+    public void Every_room_is_built_in_turn_with_its_moonlight_and_more_and_closer_monsters_as_the_levels_rise()
     {
         Boot();
+        var kinds = new HashSet<string>();
+        var counts = new List<int>();
         for (var level = 1; level <= 8; level++)
         {
             Hush.Services.ADataManager.SetInt(Hush.Core.DataManager.LEVEL, level);
@@ -89,8 +105,23 @@ public sealed class SceneBootTests : RealSceneTest
             Assert.Equal("Map" + (level - 1), Game.map.GameObject.Name);
             var moonlight = Game.map.Transform.Find("Moonlight");
             Assert.NotNull(moonlight);
+
+            // The small ones a carrier holds are in the roster too; the room places the others.
+            var monsters = Game.map.monsters.Where(m => m.Transform.Parent == Game.map.Transform).ToList();
+            Assert.InRange(monsters.Count, 2, 6);
+            counts.Add(monsters.Count);
+            foreach (var m in monsters)
+            {
+                var p = m.Transform.Position;
+                var ground = new System.Numerics.Vector2(p.X, p.Z);
+                Assert.InRange(ground.Length(), 25f, 60f);
+                Assert.True(p.Z > 0f, $"{m.GameObject.Name} of Map{level - 1} stands ahead of or beside the player");
+                kinds.Add(m.GameObject.Name.TrimEnd('0', '1', '2', '3', '4', '5'));
+            }
         }
 
+        Assert.Equal(counts.Order(), counts);
+        Assert.Superset(new HashSet<string> { "Tall", "Hunched", "Crawler", "Carrier" }, kinds);
         Assert.Empty(Errors());
     }
 

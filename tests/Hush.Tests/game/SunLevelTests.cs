@@ -167,12 +167,14 @@ public sealed class SunLevelTests : RealSceneTest
         }
     }
 
-    [Fact]
-    public void Space_holds_the_move_button_on_the_desktop()
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.MouseRight)]
+    public void A_held_key_holds_the_move_button_on_the_desktop(Key key)
     {
         BootSun();
         Play();
-        World.Input.QueueKeyDown(Key.Space);
+        World.Input.QueueKeyDown(key);
         Host.StepSeconds(0.5f);
         Assert.True(Walker.isMoving);
 
@@ -181,7 +183,7 @@ public sealed class SunLevelTests : RealSceneTest
         Lift(finger, Move);
         Assert.True(Walker.isMoving);
 
-        World.Input.QueueKeyUp(Key.Space);
+        World.Input.QueueKeyUp(key);
         Host.StepFrames(2);
         Assert.False(Walker.isMoving);
     }

@@ -15,39 +15,40 @@ public sealed class IconsCommandTests : ToolTest
 
         Assert.Equal(ExitCodes.Success, Program.Run(["icons", "generate", "--out", folder.Path], output, TextWriter.Null));
 
-        var committed = Directory.GetFiles(Path.Combine(s_content, "Sprites", "Icons"), "*.png").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
-        Assert.Equal(committed, IconCatalogue.Icons.Keys);
-        foreach (var (name, icon) in IconCatalogue.Icons)
+        foreach (var name in IconCatalogue.Icons.Keys)
         {
             var fresh = Read(Path.Combine(folder.Path, name + ".png"));
-            Assert.Equal((icon.Size, icon.Size), (fresh.Width, fresh.Height));
-            Assert.Equal(Read(Path.Combine(s_content, "Sprites", "Icons", name + ".png")).Rgba, fresh.Rgba);
+            var committed = Read(Path.Combine(s_content, "Sprites", "Backstage", name + ".png"));
+            Assert.Equal((committed.Width, committed.Height), (fresh.Width, fresh.Height));
+            Assert.Equal(committed.Rgba, fresh.Rgba);
+            Assert.Contains(name + ".png", output.ToString(), StringComparison.Ordinal);
         }
     }
 
     [Theory]
-    [InlineData("Play", 0.5, 0.5, true)]
-    [InlineData("Play", 0.1, 0.1, false)]
-    [InlineData("Play", 0.8, 0.8, false)] // above the triangle's upper edge
-    [InlineData("Setting", 0.5, 0.5, false)] // the gear's hole
-    [InlineData("Setting", 0.5, 0.3, true)]
-    [InlineData("Disc", 0.5, 0.5, true)]
-    [InlineData("Disc", 0.05, 0.05, false)]
-    [InlineData("Hide", 0.5, 0.4, true)] // the lid at its lowest
-    [InlineData("Hide", 0.5, 0.7, false)] // a closed eye shows nothing above the lid
-    [InlineData("Look", 0.5, 0.5, true)] // the iris
-    [InlineData("Back", 0.3, 0.5, true)]
-    [InlineData("Back", 0.7, 0.75, false)] // its head is on the left
-    [InlineData("Next", 0.7, 0.6, true)]
-    public void Shapes_lie_where_they_are_drawn(string name, double x, double y, bool inside)
+    [InlineData("Star", 64, 70, 0xE0, 0xA3, 0x47, 255)] // amber at the heart
+    [InlineData("Star", 64, 14, 0xE0, 0xA3, 0x47, 255)] // and up the top point
+    [InlineData("Star", 3, 3, 0, 0, 0, 0)] // clear around it
+    [InlineData("StarEmpty", 64, 70, 0, 0, 0, 0)] // hollow
+    [InlineData("StarEmpty", 64, 14, 0x8A, 0x8A, 0x92, 255)] // grey outline at the top point
+    [InlineData("Knob", 32, 32, 0xEC, 0xE9, 0xE2, 255)]
+    [InlineData("Knob", 1, 1, 0, 0, 0, 0)]
+    [InlineData("SwitchOn", 160, 60, 0xEC, 0xE9, 0xE2, 255)] // knob at the right
+    [InlineData("SwitchOn", 40, 60, 0xE0, 0xA3, 0x47, 255)]
+    [InlineData("SwitchOff", 60, 60, 0x8A, 0x8A, 0x92, 255)] // knob at the left
+    [InlineData("SwitchOff", 170, 60, 0x34, 0x34, 0x3C, 255)]
+    [InlineData("SwitchOff", 2, 2, 0, 0, 0, 0)] // rounded ends
+    [InlineData("FlagMissing", 4, 4, 0x3C, 0x3C, 0x44, 255)]
+    [InlineData("FlagMissing", 48, 55, 0xB4, 0xB4, 0xBC, 255)] // the question mark's dot
+    public void Pictures_have_their_colours_where_their_shapes_put_them(string name, int x, int y, int r, int g, int b, int a)
     {
-        var icon = IconCatalogue.Icons[name];
-        var image = PngImage.Decode(name, IconsCommand.Render(name))!;
-        var px = (int)(x * icon.Size);
-        var py = (int)((1 - y) * icon.Size); // rows from the top
-        var alpha = image.Rgba[(((py * image.Width) + px) * 4) + 3];
-        Assert.Equal(inside, alpha > 128);
-        Assert.Equal(255, image.Rgba[((py * image.Width) + px) * 4]); // white everywhere: the interface tints it
+        var picture = PngImage.Decode(name, IconsCommand.Render(name))!;
+        var o = ((y * picture.Width) + x) * 4;
+        Assert.Equal(a, picture.Rgba[o + 3]);
+        if (a > 0)
+        {
+            Assert.Equal((r, g, b), (picture.Rgba[o], picture.Rgba[o + 1], picture.Rgba[o + 2]));
+        }
     }
 
     [Fact]

@@ -6,12 +6,11 @@ namespace Hush.Special;
 
 /// <summary>
 /// The sun level's move button: raises <see cref="onPointerDown"/> when it is pressed and
-/// <see cref="onPointerUp"/> when it is released. On the desktop, holding Space while the button
-/// is shown does the same.
+/// <see cref="onPointerUp"/> when it is released. On the desktop, holding Space or the right mouse
+/// button while the button is shown does the same, like the hide control in the rooms.
 /// </summary>
 public sealed class MovePlayerSun : VLBehaviour
 {
-    public const Key MOVE_KEY = Key.Space;
 
     public UiEvent onPointerUp = new();
     public UiEvent onPointerDown = new();
@@ -36,12 +35,13 @@ public sealed class MovePlayerSun : VLBehaviour
     protected override void Update()
     {
         var input = World.Current.Input;
-        if (input.GetKeyDown(MOVE_KEY) && !_keyHeld)
+        var held = input.GetKey(Key.Space) || input.GetKey(Key.MouseRight);
+        if (held && !_keyHeld)
         {
             _keyHeld = true;
             Down(wasHeld: _pointerHeld);
         }
-        else if (input.GetKeyUp(MOVE_KEY) && _keyHeld)
+        else if (!held && _keyHeld)
         {
             _keyHeld = false;
             Up(stillHeld: _pointerHeld);

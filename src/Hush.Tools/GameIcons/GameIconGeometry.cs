@@ -1,7 +1,7 @@
-namespace Hush.Tools.Icons;
+namespace Hush.Tools.GameIcons;
 
 /// <summary>Distances in the icons' unit square (x to the right, y up, 0 to 1).</summary>
-public static class IconGeometry
+public static class GameIconGeometry
 {
     /// <summary>Distance from (x, y) to the segment from (ax, ay) to (bx, by).</summary>
     public static double Segment(double x, double y, double ax, double ay, double bx, double by)
