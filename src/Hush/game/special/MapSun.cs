@@ -24,6 +24,10 @@ public sealed class MapSun : VLBehaviour
     public static readonly Vector3 BULLET_ROTATION = new(90f, 0f, 0f);
     public static readonly Vector3 BULLET_FORCE = new(0f, 0f, 40000f);
 
+    private static GameRandom? s_random;
+
+    static MapSun() => World.RegisterStaticReset(() => s_random = null);
+
     /// <summary>The light's colour: 0 while the enemy's back is turned, 1 before play, 2 while it faces the player.</summary>
     public Color[] lightColor = [];
     public Light _directionLight = null!;
@@ -35,17 +39,13 @@ public sealed class MapSun : VLBehaviour
     public Transform shootPos = null!;
     public Vector3 rotShoot;
 
-    private GameRandom _random = null!;
     private bool _turningFront;
 
     /// <summary>The enemy faces the player: moving now gets the player shot.</summary>
     public bool canKill { get; private set; }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _random = GameRandom.For("sun level");
-    }
+    // One source for the run, so a retried level does not replay the same turns.
+    private static GameRandom Random => s_random ??= GameRandom.For("sun level");
 
     protected override void Start()
     {
@@ -104,7 +104,7 @@ public sealed class MapSun : VLBehaviour
     public void TurnBack()
     {
         _directionLight.color = lightColor[0];
-        timeBeforeTurn = _random.Range(MIN_TIME, MAX_TIME);
+        timeBeforeTurn = Random.Range(MIN_TIME, MAX_TIME);
         canKill = false;
         _turningFront = false;
         enemy.KillTweens();
@@ -115,7 +115,7 @@ public sealed class MapSun : VLBehaviour
     public void TurnFront()
     {
         _turningFront = true;
-        enemy.TweenRotation(FRONT_ROTATION, _random.Range(MIN_FRONT_TURN, MAX_FRONT_TURN))
+        enemy.TweenRotation(FRONT_ROTATION, Random.Range(MIN_FRONT_TURN, MAX_FRONT_TURN))
             .OnComplete(() =>
             {
                 _directionLight.color = lightColor[2];
@@ -123,7 +123,7 @@ public sealed class MapSun : VLBehaviour
             });
 
         // Counted from the start of the turn, so it faces the player for 1 to 5.5 s.
-        InvokeCallback(_random.Range(MIN_TIME, MAX_TIME), TurnBack, false);
+        InvokeCallback(Random.Range(MIN_TIME, MAX_TIME), TurnBack, false);
     }
 
     /// <summary>The shot: muzzle flash, a bullet, the arm raised; the level is lost a second later.</summary>

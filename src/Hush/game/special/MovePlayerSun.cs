@@ -11,7 +11,6 @@ namespace Hush.Special;
 /// </summary>
 public sealed class MovePlayerSun : VLBehaviour
 {
-
     public UiEvent onPointerUp = new();
     public UiEvent onPointerDown = new();
 
