@@ -138,4 +138,21 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationPause(bool paused)
     {
     }
+
+    // Contacts, sent by the physics step to the components of the collider's object and of its body's object.
+
+    /// <summary>A trigger volume began to overlap <paramref name="other"/>; once per overlap.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>The overlap with <paramref name="other"/> ended (separated, disabled or destroyed).</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A solid contact began; the collision object is reused, so keep none of it past the call.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
 }
