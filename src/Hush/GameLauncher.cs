@@ -1,5 +1,7 @@
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
+using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Rendering;
 
 namespace Hush;
 
@@ -24,6 +26,12 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
+        RaylibResources.RegisterLoaders();
+        if (options.Bench)
+        {
+            return RunBench(world, options);
+        }
+
         Boot(world);
 
         if (!options.Headless)
@@ -43,10 +51,24 @@ public static class GameLauncher
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
+            PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
         };
-        using var window = new WindowHost(windowOptions, new ClearRenderer());
+        using var window = new WindowHost(windowOptions, new SceneRenderer());
         window.Open();
         window.Run(world);
+        world.Shutdown();
+        return 0;
+    }
+
+    /// <summary>The frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
+    private static int RunBench(World world, LaunchOptions options)
+    {
+        var windowOptions = new WindowOptions { VSync = false, Sound = false };
+        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        window.Open();
+        BenchRoom.Build(world);
+        var result = FrameBench.Run(window, world, "bench-room", options.Frames ?? FrameBench.DefaultFrames, options.ScreenshotPath);
+        Console.WriteLine(result.ToJson());
         world.Shutdown();
         return 0;
     }

@@ -12,4 +12,7 @@ public sealed record LaunchOptions
     public int Seed { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
+    public bool Bench { get; init; }
 }

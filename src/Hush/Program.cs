@@ -12,6 +12,7 @@ public static class Program
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
+        var bench = new Option<bool>("--bench") { Description = "Draw a full room with every light for 600 frames (or --frames N) and print one JSON line of frame times and allocations." };
 
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
@@ -20,6 +21,7 @@ public static class Program
             dataDir,
             seed,
             screenshot,
+            bench,
         };
 
         root.SetAction(parse =>
@@ -31,6 +33,7 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                Bench = parse.GetValue(bench),
             };
             return GameLauncher.Run(options);
         });
