@@ -2,6 +2,8 @@ using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.Rendering;
+using Hush.Services;
+using Hush.Services.Desktop;
 
 namespace Hush;
 
@@ -21,17 +23,19 @@ public static class GameLauncher
         var preferencesPath = PreferenceFile.DefaultPath(options.DataDirectory);
         using var preferences = PreferenceFile.Open(preferencesPath);
         world.Preferences = preferences;
+        VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
+        VLDeployment.BackendBaseUrl = options.BackendUrl;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
-        RaylibResources.RegisterLoaders();
         if (options.Bench)
         {
             return RunBench(world, options);
         }
 
+        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         Boot(world);
 
         if (!options.Headless)
@@ -73,9 +77,10 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>Loads the first scene: the hooks that run before it, then the game scene.</summary>
+    /// <summary>Loads the first scene: the hooks that run before it (the services hub), then the game scene.</summary>
     public static void Boot(World world)
     {
+        VLBootstrapper.ExecuteVLManager();
         world.SceneManager.LoadSceneNow("Game", _ => { });
     }
 }

@@ -15,4 +15,10 @@ public sealed record LaunchOptions
 
     /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
+    public string? DeepLink { get; init; }
+
+    /// <summary>The games API base address that replaces the configured one.</summary>
+    public string? BackendUrl { get; init; }
 }

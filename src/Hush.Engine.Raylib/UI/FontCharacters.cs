@@ -4,12 +4,12 @@ namespace Hush.Engine.RaylibBackend.UI;
 
 /// <summary>
 /// The characters the fonts are loaded with: Basic Latin, Latin-1, Latin Extended-A, Cyrillic, the
-/// punctuation and signs the interface uses, and every character of the translation tables under
-/// content/I18n, so no shipped text falls back to '?'.
+/// punctuation and signs the interface uses, and every character of the translation tables (the
+/// content folders whose names start with "I18n"), so no shipped text falls back to '?'.
 /// </summary>
 internal static class FontCharacters
 {
-    public const string TranslationFolder = "I18n";
+    public const string TranslationFolders = "I18n*";
 
     private static readonly (int First, int Last)[] s_ranges =
     {
@@ -65,16 +65,28 @@ internal static class FontCharacters
         return set.ToArray();
     }
 
-    /// <summary>Every character of every text file under content/I18n (whatever its format).</summary>
-    private static void AddTranslations(ContentRoot root, SortedSet<int> set)
+    /// <summary>The translation tables' files: every file under a content folder named I18n….</summary>
+    public static IEnumerable<string> TranslationFiles(ContentRoot root)
     {
-        var folder = Path.Combine(root.FullPath, TranslationFolder);
-        if (!Directory.Exists(folder))
+        if (!root.Exists)
         {
-            return;
+            yield break;
         }
 
-        foreach (var file in Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }))
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        foreach (var folder in Directory.EnumerateDirectories(root.FullPath, TranslationFolders))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*", options))
+            {
+                yield return file;
+            }
+        }
+    }
+
+    /// <summary>Every character of every translation file, whatever its format.</summary>
+    private static void AddTranslations(ContentRoot root, SortedSet<int> set)
+    {
+        foreach (var file in TranslationFiles(root))
         {
             string text;
             try

@@ -42,7 +42,8 @@ public sealed class Sliceable : Component
     /// <summary>Cuts along a world-space plane (unit normal, signed distance). False when nothing was cut.</summary>
     public bool Slice(Plane worldPlane, Action<GameObject, GameObject>? completed = null)
     {
-        var mesh = GetComponent<MeshFilter>()?.Mesh;
+        var filter = GetComponent<MeshFilter>();
+        var mesh = filter != null ? filter!.Mesh : null;
         if (mesh is null)
         {
             Log.Warning($"{GameObject.Name}: has no mesh to slice");
@@ -57,7 +58,7 @@ public sealed class Sliceable : Component
         }
 
         var renderer = GetComponent<MeshRenderer>();
-        var materials = renderer is null ? Array.Empty<Material>() : renderer.SharedMaterials;
+        var materials = renderer == null ? Array.Empty<Material>() : renderer!.SharedMaterials;
         var capSubmesh = capMaterial is not null ? mesh.SubMeshCount : 0;
         if (!MeshSlicer.Slice(mesh, ToLocal(worldPlane, Transform.LocalToWorld), out var positive, out var negative, capSubmesh))
         {

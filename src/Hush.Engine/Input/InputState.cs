@@ -87,57 +87,57 @@ public sealed class InputState
         switch (e.Kind)
         {
             case RawKind.PointerDown:
+            {
+                var existing = GetPointer(e.Id);
+                if (existing is not null && existing.IsDown)
                 {
-                    var existing = GetPointer(e.Id);
-                    if (existing is not null && existing.IsDown)
-                    {
-                        MovePointer(existing, e.Position);
-                        return;
-                    }
-
-                    if (existing is not null)
-                    {
-                        // Released earlier this frame and pressed again: the release is seen next frame as a new press.
-                        _pointers.Remove(existing);
-                    }
-
-                    var p = new Pointer(e.Id)
-                    {
-                        Position = e.Position,
-                        StartPosition = e.Position,
-                        LastFramePosition = e.Position,
-                        Phase = PointerPhase.Began,
-                        PressedThisFrame = true,
-                    };
-                    _pointers.Add(p);
-                    break;
+                    MovePointer(existing, e.Position);
+                    return;
                 }
+
+                if (existing is not null)
+                {
+                    // Released earlier this frame and pressed again: the release is seen next frame as a new press.
+                    _pointers.Remove(existing);
+                }
+
+                var p = new Pointer(e.Id)
+                {
+                    Position = e.Position,
+                    StartPosition = e.Position,
+                    LastFramePosition = e.Position,
+                    Phase = PointerPhase.Began,
+                    PressedThisFrame = true,
+                };
+                _pointers.Add(p);
+                break;
+            }
 
             case RawKind.PointerMove:
+            {
+                var p = GetPointer(e.Id);
+                if (p is not null && p.IsDown)
                 {
-                    var p = GetPointer(e.Id);
-                    if (p is not null && p.IsDown)
-                    {
-                        MovePointer(p, e.Position);
-                    }
-
-                    break;
+                    MovePointer(p, e.Position);
                 }
+
+                break;
+            }
 
             case RawKind.PointerUp:
+            {
+                var p = GetPointer(e.Id);
+                if (p is null || !p.IsDown)
                 {
-                    var p = GetPointer(e.Id);
-                    if (p is null || !p.IsDown)
-                    {
-                        // A release that was never pressed is ignored.
-                        return;
-                    }
-
-                    p.Delta = e.Position - p.LastFramePosition;
-                    p.Position = e.Position;
-                    p.Phase = PointerPhase.Ended;
-                    break;
+                    // A release that was never pressed is ignored.
+                    return;
                 }
+
+                p.Delta = e.Position - p.LastFramePosition;
+                p.Position = e.Position;
+                p.Phase = PointerPhase.Ended;
+                break;
+            }
 
             case RawKind.KeyDown:
                 if (_held.Add(e.Key))

@@ -8,13 +8,16 @@ namespace Hush.Engine;
 /// </summary>
 public sealed class Collision
 {
+    /// <summary>The other side's collider.</summary>
     public Collider Collider { get; private set; } = null!;
 
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>The other side's body, or null for a static collider.</summary>
+    public Rigidbody? Rigidbody { get; private set; }
 
-    public Transform Transform => Collider.Transform;
+    /// <summary>The other side's body object when it has a body (where its tag usually is), else its collider's object.</summary>
+    public GameObject GameObject => Rigidbody != null ? Rigidbody!.GameObject : Collider.GameObject;
 
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Transform Transform => GameObject.Transform;
 
     /// <summary>The receiver's velocity minus the other's, at the moment they met.</summary>
     public Vector3 RelativeVelocity { get; private set; }
@@ -29,6 +32,7 @@ public sealed class Collision
     internal void Set(Collider other, ContactPoint contact, Vector3 relativeVelocity)
     {
         Collider = other;
+        Rigidbody = other.FindBody();
         Contact = contact;
         RelativeVelocity = relativeVelocity;
     }

@@ -18,6 +18,10 @@ internal struct ContactConstraint
     public float Separation;
     public float Friction;
     public float Restitution;
+    public float InverseMassA;
+    public float InverseMassB;
+    public float InverseInertiaA;
+    public float InverseInertiaB;
     public float NormalMass;
     public float TargetSpeed;
     public float NormalImpulse;

@@ -34,7 +34,11 @@ internal sealed class ContactSolver
             ref var c = ref _contacts[i];
             c.OffsetA = c.BodyA >= 0 ? c.Point - bodies[c.BodyA].Position : Vector3.Zero;
             c.OffsetB = c.BodyB >= 0 ? c.Point - bodies[c.BodyB].Position : Vector3.Zero;
-            var k = EffectiveMass(bodies, c, c.Normal);
+            c.InverseMassA = InverseMass(bodies, c.BodyA);
+            c.InverseMassB = InverseMass(bodies, c.BodyB);
+            c.InverseInertiaA = InverseInertia(bodies, c.BodyA);
+            c.InverseInertiaB = InverseInertia(bodies, c.BodyB);
+            var k = EffectiveMass(c, c.Normal);
             c.NormalMass = k > 1e-12f ? 1f / k : 0f;
             var rel = PointVelocity(bodies, c.BodyB, c.OffsetB) - PointVelocity(bodies, c.BodyA, c.OffsetA);
             c.RelativeVelocity = -rel;
@@ -85,7 +89,7 @@ internal sealed class ContactSolver
                 }
 
                 var t = vt / speed;
-                var kt = EffectiveMass(bodies, c, t);
+                var kt = EffectiveMass(c, t);
                 if (kt < 1e-12f)
                 {
                     continue;
@@ -151,30 +155,28 @@ internal sealed class ContactSolver
     private static Vector3 PointVelocity(PhysicsBodyState[] bodies, int i, Vector3 offset) =>
         i >= 0 ? bodies[i].Velocity + Vector3.Cross(bodies[i].AngularVelocity, offset) : Vector3.Zero;
 
-    private static float EffectiveMass(PhysicsBodyState[] bodies, in ContactConstraint c, Vector3 dir)
+    private static float EffectiveMass(in ContactConstraint c, Vector3 dir)
     {
         var ra = Vector3.Cross(c.OffsetA, dir);
         var rb = Vector3.Cross(c.OffsetB, dir);
-        return InverseMass(bodies, c.BodyA) + InverseMass(bodies, c.BodyB)
-            + (InverseInertia(bodies, c.BodyA) * ra.LengthSquared())
-            + (InverseInertia(bodies, c.BodyB) * rb.LengthSquared());
+        return c.InverseMassA + c.InverseMassB + (c.InverseInertiaA * ra.LengthSquared()) + (c.InverseInertiaB * rb.LengthSquared());
     }
 
     // The impulse pushes B along it and A against it.
     private static void Apply(PhysicsBodyState[] bodies, in ContactConstraint c, Vector3 impulse)
     {
-        if (c.BodyA >= 0 && bodies[c.BodyA].Active)
+        if (c.InverseMassA > 0f)
         {
             ref var a = ref bodies[c.BodyA];
-            a.Velocity -= impulse * a.InverseMass;
-            a.AngularVelocity -= Vector3.Cross(c.OffsetA, impulse) * a.InverseInertia;
+            a.Velocity -= impulse * c.InverseMassA;
+            a.AngularVelocity -= Vector3.Cross(c.OffsetA, impulse) * c.InverseInertiaA;
         }
 
-        if (c.BodyB >= 0 && bodies[c.BodyB].Active)
+        if (c.InverseMassB > 0f)
         {
             ref var b = ref bodies[c.BodyB];
-            b.Velocity += impulse * b.InverseMass;
-            b.AngularVelocity += Vector3.Cross(c.OffsetB, impulse) * b.InverseInertia;
+            b.Velocity += impulse * c.InverseMassB;
+            b.AngularVelocity += Vector3.Cross(c.OffsetB, impulse) * c.InverseInertiaB;
         }
     }
 }

@@ -396,6 +396,12 @@ public sealed class PhysicsSystem : WorldSystem
                     break;
                 }
 
+                // Two static solids never meet; most pairs in a furnished room are such.
+                if (a.Body < 0 && b.Body < 0 && !a.Trigger && !b.Trigger)
+                {
+                    continue;
+                }
+
                 if (!b.Valid || !a.SweepBounds.Intersects(b.SweepBounds)
                     || (a.Body >= 0 && a.Body == b.Body)
                     || (_layerMasks[a.Layer] & (1u << b.Layer)) == 0)

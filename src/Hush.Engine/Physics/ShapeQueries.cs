@@ -15,7 +15,7 @@ internal static class ShapeQueries
 {
     public const int MaxContactsPerPair = 16;
     private const float Epsilon = 1e-6f;
-    private const int GoldenIterations = 32;
+    private const int GoldenIterations = 28;
 
     // Corners of the unit box, in a fixed order so contact lists are the same every run.
     private static readonly Vector3[] s_corners =
@@ -109,12 +109,16 @@ internal static class ShapeQueries
             return 0f;
         }
 
+        // Searched in the box's own space, where the distance needs no rotation.
+        var la = box.ToLocal(a);
+        var lb = box.ToLocal(b);
+        var h = box.HalfExtents;
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         var x1 = hi - (g * (hi - lo));
         var x2 = lo + (g * (hi - lo));
-        var f1 = BoxSignedDistance(box, Vector3.Lerp(a, b, x1));
-        var f2 = BoxSignedDistance(box, Vector3.Lerp(a, b, x2));
+        var f1 = LocalBoxDistance(Vector3.Lerp(la, lb, x1), h);
+        var f2 = LocalBoxDistance(Vector3.Lerp(la, lb, x2), h);
         for (var i = 0; i < GoldenIterations; i++)
         {
             if (f1 <= f2)
@@ -123,7 +127,7 @@ internal static class ShapeQueries
                 x2 = x1;
                 f2 = f1;
                 x1 = hi - (g * (hi - lo));
-                f1 = BoxSignedDistance(box, Vector3.Lerp(a, b, x1));
+                f1 = LocalBoxDistance(Vector3.Lerp(la, lb, x1), h);
             }
             else
             {
@@ -131,22 +135,28 @@ internal static class ShapeQueries
                 x1 = x2;
                 f1 = f2;
                 x2 = lo + (g * (hi - lo));
-                f2 = BoxSignedDistance(box, Vector3.Lerp(a, b, x2));
+                f2 = LocalBoxDistance(Vector3.Lerp(la, lb, x2), h);
             }
         }
 
         var t = (lo + hi) * 0.5f;
 
         // The ends win ties, so a capsule lying flat keeps its contacts at its ends.
-        var ft = BoxSignedDistance(box, Vector3.Lerp(a, b, t));
-        var f0 = BoxSignedDistance(box, a);
-        var fb = BoxSignedDistance(box, b);
+        var ft = LocalBoxDistance(Vector3.Lerp(la, lb, t), h);
+        var f0 = LocalBoxDistance(la, h);
+        var fb = LocalBoxDistance(lb, h);
         if (f0 <= ft + Epsilon && f0 <= fb)
         {
             return 0f;
         }
 
         return fb <= ft + Epsilon ? 1f : t;
+    }
+
+    private static float LocalBoxDistance(Vector3 local, Vector3 half)
+    {
+        var q = Vector3.Abs(local) - half;
+        return Vector3.Max(q, Vector3.Zero).Length() + MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
     }
 
     // ---- Overlaps (triggers) ----

@@ -172,6 +172,62 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// One mesh made of several, each carried through its matrix (for example a body built from
+    /// primitives, to be cut as one). Submesh i of every part goes into submesh i of the result.
+    /// </summary>
+    public static Mesh Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "Combined")
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var submeshes = new List<List<int>>();
+        var anyColors = false;
+        foreach (var (mesh, _) in parts)
+        {
+            anyColors |= mesh.Colors.Length > 0;
+        }
+
+        foreach (var (mesh, m) in parts)
+        {
+            var first = positions.Count;
+            Matrix4x4.Invert(m, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                positions.Add(Vector3.Transform(mesh._positions[i], m));
+                var n = Vector3.TransformNormal(mesh._normals[i], normalMatrix);
+                normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n);
+                uvs.Add(mesh._uvs[i]);
+                colors.Add(mesh._colors.Length > 0 ? mesh._colors[i] : Color.White);
+            }
+
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                while (submeshes.Count <= s)
+                {
+                    submeshes.Add(new List<int>());
+                }
+
+                foreach (var index in mesh._submeshes[s])
+                {
+                    submeshes[s].Add(first + index);
+                }
+            }
+        }
+
+        var result = new Mesh(name);
+        result.SetVertices(positions.ToArray(), normals.ToArray(), uvs.ToArray(), anyColors ? colors.ToArray() : null);
+        for (var s = 0; s < submeshes.Count; s++)
+        {
+            result.SetIndices(submeshes[s].ToArray(), s);
+        }
+
+        return result;
+    }
+
     /// <summary>Moves every vertex by <paramref name="delta"/>.</summary>
     public void Translate(Vector3 delta)
     {

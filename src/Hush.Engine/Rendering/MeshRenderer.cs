@@ -64,7 +64,8 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            var mesh = GetComponent<MeshFilter>()?.Mesh;
+            var filter = GetComponent<MeshFilter>();
+            var mesh = filter != null ? filter!.Mesh : null;
             return mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transform(Transform.LocalToWorld);
         }
     }

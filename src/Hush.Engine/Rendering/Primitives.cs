@@ -9,6 +9,19 @@ namespace Hush.Engine;
 /// </summary>
 public static class Primitives
 {
+    /// <summary>A new primitive by name ("Cube", "Sphere", "Capsule", "Cylinder", "Plane", "Quad", "Cone"), or null.</summary>
+    public static Mesh? Create(string name) => name switch
+    {
+        "Cube" => Cube(),
+        "Sphere" => Sphere(),
+        "Capsule" => Capsule(),
+        "Cylinder" => Cylinder(),
+        "Plane" => Plane(),
+        "Quad" => Quad(),
+        "Cone" => Cone(),
+        _ => null,
+    };
+
     public static Mesh Cube()
     {
         var b = new MeshBuilder();

@@ -2,8 +2,15 @@ using Hush.Engine;
 
 namespace Hush.Services;
 
+/// <summary>The push-notification slot; this build schedules no notification.</summary>
 [ExecutionOrder(-15)]
 public class PushNotificationManager : BaseManager
 {
     protected override void Awake() => VLMANAGER.pushNotificationManager = this;
+
+    public string GetStatus() => string.Empty;
+
+    public void DeleteNotification(string key)
+    {
+    }
 }

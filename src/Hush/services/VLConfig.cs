@@ -56,6 +56,9 @@ public sealed class VLConfig
     public string? BidderAndroidRewarded;
     public string? BidderAndroidBanner;
 
+    /// <summary>The device's unique id: the ad SDK's user id, the analytics' device_key, the attribution's customer id.</summary>
+    public string deviceKey => Hush.Engine.Application.DeviceId;
+
     // Deployment settings of the desktop build.
 
     /// <summary>The games API base address; "/v6/analytics/session" is appended. HTTPS, or HTTP to a loopback address only.</summary>
@@ -69,6 +72,9 @@ public sealed class VLConfig
 
     /// <summary>The attribution SDK's account key (a setting, never a constant in code).</summary>
     public string? attributionApiKey;
+
+    /// <summary>The shipped configuration "VLConfigData"; a fresh record, with an error naming the file and field, when it cannot be read.</summary>
+    public static VLConfig Create() => VLConfigFile.Load(Hush.Engine.World.Current.Resources, RESOURCE);
 
     public static void LogWarning(string msg) => Hush.Engine.Log.Warning("[Backstage][CONFIG]" + msg);
 }

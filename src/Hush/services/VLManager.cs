@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Hush.Engine;
 using Hush.Services.Feedback;
+using Hush.Utilities;
 
 namespace Hush.Services;
 
@@ -19,7 +20,8 @@ public sealed class VLManager : BaseManager
 
     public static VLManager instance { get; private set; } = null!;
 
-    public VLConfig vlConfig = new();
+    /// <summary>The configuration; loaded from "VLConfigData" in the creation step unless the hub was given one.</summary>
+    public VLConfig vlConfig = null!;
 
     private int _currentLevel;
 
@@ -63,11 +65,14 @@ public sealed class VLManager : BaseManager
         instance = this;
         VLMANAGER = this;
         GameObject.DontDestroyOnLoad();
+        vlConfig ??= VLConfig.Create();
         if (!IsTestBuild())
         {
             vlConfig.activeLogs = VLLogCategories.None;
             vlConfig.ABDebugLog = false;
         }
+
+        AResourcesManager.ActiveLogs = (int)vlConfig.activeLogs;
 
         Log.Info("[Backstage] VLManager : Initialize !");
     }

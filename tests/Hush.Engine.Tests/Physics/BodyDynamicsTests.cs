@@ -113,6 +113,37 @@ public sealed class BodyDynamicsTests : WorldTest
     }
 
     [Fact]
+    public void WalkingKinematicBodyWakesAndPushesARestingBallAndHearsOfIt()
+    {
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.5f, 3));
+        World.StepFixed(60);
+        Assert.True(ball.IsSleeping);
+
+        // The capsule sits on a child of the monster's body: the report names the body's object.
+        var monster = new GameObject("Monster") { Tag = "Monster" };
+        monster.Transform.Position = new Vector3(0, 1.01f, 0);
+        var rb = monster.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var skin = new GameObject("Skin");
+        skin.Transform.SetParent(monster.Transform, worldPositionStays: false);
+        var capsule = skin.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+        var monsterLog = monster.AddComponent<ContactRecorder>();
+        for (var i = 0; i < 50; i++)
+        {
+            rb.MovePosition(monster.Transform.Position + new Vector3(0, 0, 0.1f));
+            World.StepFixed();
+        }
+
+        Assert.False(ball.IsSleeping && ball.Position.Z < 5f);
+        Assert.True(ball.Position.Z > monster.Transform.Position.Z + 0.95f, $"ball at {ball.Position}, monster at {monster.Transform.Position}");
+        Assert.Contains(ballLog.Collisions, c => c.Other == "Monster");
+        Assert.Contains(monsterLog.Collisions, c => c.Other == "Ball");
+    }
+
+    [Fact]
     public void CapsulesAndSpheresPushEachOtherApartAndRest()
     {
         PhysicsScene.Floor();

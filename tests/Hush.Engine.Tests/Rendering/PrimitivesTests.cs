@@ -16,16 +16,7 @@ public sealed class PrimitivesTests
         { "Cone", MathF.PI * 0.25f / 3f, 0.01f },
     };
 
-    private static Mesh Make(string name) => name switch
-    {
-        "Cube" => Primitives.Cube(),
-        "Sphere" => Primitives.Sphere(),
-        "Capsule" => Primitives.Capsule(),
-        "Cylinder" => Primitives.Cylinder(),
-        "Cone" => Primitives.Cone(),
-        "Plane" => Primitives.Plane(),
-        _ => Primitives.Quad(),
-    };
+    private static Mesh Make(string name) => Primitives.Create(name) ?? throw new ArgumentException(name);
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
@@ -54,6 +45,24 @@ public sealed class PrimitivesTests
         }
 
         Assert.Equal(width, mesh.Bounds.Size.X, 4);
+    }
+
+    [Fact]
+    public void CombinedPartsKeepEveryVertexAndTheirPlaceAndCutAsOne()
+    {
+        var head = Primitives.Sphere();
+        var body = Primitives.Capsule();
+        var monster = Mesh.Combine(new[]
+        {
+            (body, Matrix4x4.CreateScale(1, 2, 1)),
+            (head, Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(0, 2.6f, 0)),
+        });
+
+        Assert.Equal(head.VertexCount + body.VertexCount, monster.VertexCount);
+        Assert.Equal(3.0f, monster.Bounds.Max.Y, 3);
+        Assert.Equal(body.Volume() * 2f + (head.Volume() * 0.512f), monster.Volume(), 3);
+        Assert.True(MeshSlicer.Slice(monster, new Plane(Vector3.UnitY, -2.6f), out var top, out var rest));
+        Assert.True(top.VertexCount < rest.VertexCount);
     }
 
     [Fact]

@@ -14,14 +14,17 @@ public abstract class HubTest : IDisposable
         Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         Analytics = new RecordingAnalyticsSdk();
-        Sdks.Analytics = Analytics;
+        InstallSdks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
     }
 
-    protected World World { get; }
+    /// <summary>The effect player template the hub's sound manager copies.</summary>
+    protected const string SoundElementTemplate = "Backstage/SoundElement";
 
-    protected HeadlessHost Host { get; }
+    protected World World { get; private set; }
+
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
@@ -29,10 +32,24 @@ public abstract class HubTest : IDisposable
 
     protected MemoryLogSink LogSink { get; }
 
+    protected RecordingAttributionSdk Attribution { get; } = new();
+
+    protected RecordingSocialSdk Social { get; } = new();
+
+    protected RecordingHapticsSdk Haptics { get; } = new();
+
     protected VLManager Hub { get; private set; } = null!;
 
+    /// <summary>The scripted mediation SDK installed for this run (a fresh one after each relaunch).</summary>
+    protected ScriptedAdSdk Ads { get; private set; } = null!;
+
+    protected ScriptedBidderSdk Bidder { get; private set; } = null!;
+
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
-    protected VLManager BuildHub(VLConfig? config = null)
+    protected VLManager BuildHub(VLConfig? config = null) => BuildHub(config, null);
+
+    /// <summary>As <see cref="BuildHub(VLConfig?)"/>; <paramref name="author"/> sets up the hub object (authored fields, children) before any creation step runs.</summary>
+    protected VLManager BuildHub(VLConfig? config, Action<GameObject>? author)
     {
         GameObject go;
         using (World.BeginBatch())
@@ -43,15 +60,22 @@ public abstract class HubTest : IDisposable
             go.AddComponent<VLDataManager>();
             go.AddComponent<ABTestingManager>();
             go.AddComponent<AnalyticsManager>();
+            go.AddComponent<AnalyticsSdkManager>();
             go.AddComponent<RequestManager>();
-            go.AddComponent<MmpManager>();
+            var mmp = go.AddComponent<MmpManager>();
+            var attribution = new GameObject("AttributionManager");
+            attribution.Transform.SetParent(go.Transform);
+            attribution.SetActive(false);
+            mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
-            go.AddComponent<I18nManager>();
-            go.AddComponent<SoundManager>();
+            var tables = go.AddComponent<I18nResourcesManager>();
+            go.AddComponent<I18nManager>().i18NResourcesManager = tables;
+            go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
+            author?.Invoke(go);
         }
 
         Hub = go.GetComponent<VLManager>()!;
@@ -64,13 +88,28 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
-        Sdks.Analytics = Analytics;
+        InstallSdks();
     }
 
-    public void Dispose()
+    private void InstallSdks()
+    {
+        Sdks.Analytics = Analytics;
+        Sdks.Attribution = Attribution;
+        Sdks.Social = Social;
+        Sdks.Haptics = Haptics;
+
+        // A fresh ad SDK per run, as a relaunch starts the real one anew.
+        Ads = new ScriptedAdSdk();
+        Sdks.Ads = Ads;
+        Bidder = new ScriptedBidderSdk();
+        Sdks.Bidder = Bidder;
+    }
+
+    public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
         GC.SuppressFinalize(this);

@@ -16,7 +16,8 @@ public sealed class VLDataManagerTests : HubTest
         Assert.True(data.GetVibration() && data.GetSoundEffect() && data.GetSoundMusic());
         Assert.Equal(1f, data.GetSoundEffectVolume());
         Assert.Equal(1f, data.GetSoundMusicVolume());
-        Assert.False(data.HasPlayerSample());
+        // The A/B manager assigns at start; with no samples configured that is the empty group.
+        Assert.Equal(string.Empty, data.GetPlayerSample());
         Assert.Empty(data.GetCobaltRevenue());
 
         Clock.Advance(TimeSpan.FromSeconds(90));

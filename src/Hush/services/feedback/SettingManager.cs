@@ -8,4 +8,8 @@ namespace Hush.Services.Feedback;
 public class SettingManager : BaseManager
 {
     protected override void Awake() => VLMANAGER.settingManager = this;
+
+    public void Show()
+    {
+    }
 }

@@ -1,0 +1,86 @@
+using Hush.Core;
+using Hush.Engine.Gestures;
+using Hush.Engine.UI;
+
+namespace Hush.Items;
+
+/// <summary>
+/// Base of every item: switched on when the player looks and off when the player hides, tapped,
+/// fed pan gestures when it takes the controls, and a stat that grows with its upgrade level.
+/// </summary>
+public abstract class IMode : VLBehaviour
+{
+    private const float SOUND_DELTA = 0.03f;
+
+    public Data _data = new();
+    public bool overrideControls;
+
+    private bool _active = true;
+
+    public bool active
+    {
+        get => _active;
+        set => _active = value;
+    }
+
+    public virtual void OnPanUpdate(PanRecognizer pan)
+    {
+    }
+
+    public virtual void Reset()
+    {
+    }
+
+    public virtual void On()
+    {
+        if (_data.playSoundOn)
+        {
+            PlaySound();
+        }
+    }
+
+    public virtual void Off()
+    {
+        if (_data.playSoundOff)
+        {
+            PlaySound();
+        }
+    }
+
+    public virtual void Fire() => PlaySound();
+
+    public virtual void Tap() => PLAYER.character.Tap();
+
+    public Data GetData() => _data;
+
+    /// <summary>The item's own sound: its key with the first letter upper-cased and the rest lower-cased.</summary>
+    public void PlaySound() => PlaySound(SoundName(_data.key), _data.soundVolume);
+
+    public void PlaySound(string force, float volume) =>
+        VLMANAGER.soundManager.PlayEffect(force, volume, key: string.Empty, delta: SOUND_DELTA);
+
+    public static string SoundName(string? key) =>
+        string.IsNullOrEmpty(key) ? string.Empty : char.ToUpperInvariant(key[0]) + key[1..].ToLowerInvariant();
+
+    /// <summary>baseStat + stat × the item's upgrade level.</summary>
+    protected float EffectiveStat(float configured)
+    {
+        _data.baseStat = configured;
+        var level = DATAMANAGER.GetItemLevel(_data.key);
+        return _data.baseStat + (_data.stat * level);
+    }
+
+    /// <summary>What the menus read about an item.</summary>
+    public sealed class Data
+    {
+        public bool enabled = true;
+        public Sprite? sprite;
+        public string key = string.Empty;
+        public string function = string.Empty;
+        public float stat;
+        public float baseStat;
+        public float soundVolume = 0.6f;
+        public bool playSoundOn;
+        public bool playSoundOff;
+    }
+}

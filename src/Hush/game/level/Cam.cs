@@ -1,0 +1,8 @@
+using Hush.Core;
+
+namespace Hush.Level;
+
+/// <summary>Holds the game camera and shakes it on impacts.</summary>
+public sealed class Cam : VLBehaviour
+{
+}

@@ -1,0 +1,11 @@
+using Hush.Core;
+
+namespace Hush.Menus;
+
+/// <summary>Lets the player choose the level's item by looking at it.</summary>
+public sealed class ItemPicker : VLBehaviour
+{
+    public void Reset()
+    {
+    }
+}

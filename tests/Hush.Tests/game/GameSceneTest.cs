@@ -1,0 +1,129 @@
+using Hush.Core;
+using Hush.Engine;
+using Hush.Engine.UI;
+using Hush.Level;
+using Hush.Menus;
+using Hush.Services;
+using Hush.Tests.Services;
+
+namespace Hush.Tests.Game;
+
+/// <summary>
+/// The services hub plus a game scene built in code: the game object with the progress store and
+/// the map catalogue, the player and camera, and the six menus with their buttons. Rooms come from
+/// a content root of the test's own, so each test says exactly which maps exist.
+/// </summary>
+public abstract class GameSceneTest : HubTest
+{
+    private readonly string _contentDir = Directory.CreateTempSubdirectory("hush-game-").FullName;
+
+    protected string ContentDir => _contentDir;
+
+    protected Hush.Core.Game Game { get; private set; } = null!;
+
+    protected GameObject GameRoot { get; private set; } = null!;
+
+    protected void WriteContent(string path, string json)
+    {
+        var file = Path.Combine(_contentDir, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    protected void WriteMaps(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            WriteContent($"Maps/Map{i}", $$"""{ "name": "Map{{i}}", "components": [ { "type": "Map" } ] }""");
+        }
+
+        WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
+    }
+
+    /// <summary>Builds the hub and the game scene and runs the first frame (the game enters Home).</summary>
+    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null)
+    {
+        World.Resources = new Resources(new ContentRoot(_contentDir));
+        if (!Directory.Exists(Path.Combine(_contentDir, "Maps")))
+        {
+            WriteMaps(numberMaps);
+        }
+
+        BuildHub(config);
+        using (World.BeginBatch())
+        {
+            if (firstComponentIsMonster)
+            {
+                // A level's component created before any other game component must still fill the registry.
+                new GameObject("early").AddComponent<Map>();
+            }
+
+            GameRoot = new GameObject("Game");
+            Game = GameRoot.AddComponent<Hush.Core.Game>();
+            GameRoot.AddComponent<DataManager>();
+            var catalogue = GameRoot.AddComponent<ResourcesManager>();
+            catalogue.numberMaps = numberMaps;
+            catalogue.ignoreFirstMapRandom = ignoreFirstMapRandom;
+            catalogue.mapSun = World.Resources.Load<Template>("Maps/MapSun")!;
+
+            var player = Child(GameRoot, "Player").AddComponent<Player>();
+            player.GameObject.SetActive(false);
+            Child(GameRoot, "Cam").AddComponent<Cam>();
+
+            var canvas = Child(GameRoot, "Canvas");
+            Game.menuHome = Menu<MenuHome>(canvas, "MenuHome", m => { m.bPlay = NewButton(m, "bPlay"); m.bSetting = NewButton(m, "bSetting"); });
+            Game.menuGame = Menu<MenuGame>(canvas, "MenuGame", m =>
+            {
+                m.bBack = NewButton(m, "bBack");
+                m.bHide = NewButton(m, "bHide");
+                m.bLook = NewButton(m, "bLook");
+                m.bMove = NewButton(m, "bMove");
+                m.bTurn = NewButton(m, "bTurn");
+                m.itemPicker = Child(m.GameObject, "ItemPicker").AddComponent<ItemPicker>();
+            });
+            Game.menuLose = Menu<MenuLose>(canvas, "MenuLose", m => m.bRetry = NewButton(m, "bRetry"));
+            Game.menuWin = Menu<MenuWin>(canvas, "MenuWin", m => m.bNext = NewButton(m, "bNext"));
+            Game.menuUpgrade = Menu<MenuUpgrade>(canvas, "MenuUpgrade", _ => { });
+            Game.menuPreview = Menu<MenuPreview>(canvas, "MenuPreview", _ => { });
+            Game.menuPickItem = Game.menuGame.itemPicker;
+        }
+
+        Host.StepFrame();
+        return Game;
+    }
+
+    protected void Click(Button button) => button.OnClick.Invoke();
+
+    protected static bool Visible(AMenu menu) => menu.GameObject.ActiveSelf;
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
+    }
+
+    private static T Menu<T>(GameObject canvas, string name, Action<T> wire)
+        where T : AMenu, new()
+    {
+        // Fields are wired before the menu's creation step, as a template does.
+        var go = Child(canvas, name);
+        var menu = go.AddComponent<T>();
+        wire(menu);
+        return menu;
+    }
+
+    private static Button NewButton(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Button>();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            Directory.Delete(_contentDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
