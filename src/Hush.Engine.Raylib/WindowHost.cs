@@ -164,6 +164,21 @@ public sealed class WindowHost : IDisposable
         return pixels!;
     }
 
+    /// <summary>Draws the world as it stands, without input or a step (for checks of the drawing path alone).</summary>
+    internal void DrawOnly(World world)
+    {
+        Open();
+        if (!_loaded)
+        {
+            _renderer.Load(world);
+            _loaded = true;
+        }
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(world);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Sets the window's size in screen units (what a player's drag or a maximise does).</summary>
     internal void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend.Rendering;
@@ -115,6 +116,9 @@ internal sealed class CameraRenderer
     {
         var renderers = scene.Renderers;
         var frustum = view.Frustum;
+        // Room for every renderer at once, so turning to look at more of the room allocates nothing.
+        _opaque.EnsureCapacity(renderers.Count + 16);
+        _blended.EnsureCapacity(renderers.Count + 16);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -130,6 +134,8 @@ internal sealed class CameraRenderer
                 continue;
             }
 
+            // Uploaded even while out of view, so turning round never waits for an upload.
+            var gpu = _meshes.Get(mesh, frame);
             var model = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds))
@@ -137,7 +143,6 @@ internal sealed class CameraRenderer
                 continue;
             }
 
-            var gpu = _meshes.Get(mesh, frame);
             var materials = r.CurrentMaterials;
             var count = Math.Min(gpu.SubMeshCount, Math.Max(materials.Length, 1));
             var distance = Vector3.Dot(bounds.Center - view.Position, view.Forward);
@@ -156,8 +161,8 @@ internal sealed class CameraRenderer
             }
         }
 
-        _opaque.Sort(DrawOrder.NearFirst);
-        _blended.Sort(DrawOrder.FarFirst);
+        CollectionsMarshal.AsSpan(_opaque).Sort(DrawOrder.NearFirst);
+        CollectionsMarshal.AsSpan(_blended).Sort(DrawOrder.FarFirst);
     }
 
     private void SetCameraUniforms(RenderEnvironment environment, in CameraView view, PostEffect? effect)

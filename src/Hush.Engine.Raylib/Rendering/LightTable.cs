@@ -82,13 +82,9 @@ internal sealed class LightTable
                     continue;
                 }
 
-                if (type == Spot)
+                if (type == Spot && OutsideCone(i, p, bounds.Center, radius))
                 {
-                    var axis = new Vector3(_direction[i].X, _direction[i].Y, _direction[i].Z);
-                    if (Vector3.Dot(bounds.Center - p, axis) < -radius)
-                    {
-                        continue;
-                    }
+                    continue;
                 }
             }
 
@@ -96,6 +92,32 @@ internal sealed class LightTable
         }
 
         return n;
+    }
+
+    // True when a sphere lies wholly outside a spot's cone: its direction from the apex is further
+    // from the axis than the half-angle plus the angle the sphere takes up.
+    private bool OutsideCone(int i, Vector3 apex, Vector3 centre, float radius)
+    {
+        var v = centre - apex;
+        var distance = v.Length();
+        if (distance <= radius)
+        {
+            return false;
+        }
+
+        var axis = new Vector3(_direction[i].X, _direction[i].Y, _direction[i].Z);
+        var cosHalf = _cone[i].X;
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - (cosHalf * cosHalf)));
+        var sinExtra = radius / distance;
+        var cosExtra = MathF.Sqrt(MathF.Max(0f, 1f - (sinExtra * sinExtra)));
+        var cosLimit = (cosHalf * cosExtra) - (sinHalf * sinExtra);
+        // A half-angle and margin past a right angle would wrap round: keep such a light.
+        if ((cosHalf * sinExtra) + (sinHalf * cosExtra) < 0f)
+        {
+            return false;
+        }
+
+        return Vector3.Dot(v, axis) / distance < cosLimit;
     }
 
     private void Add(Light light)

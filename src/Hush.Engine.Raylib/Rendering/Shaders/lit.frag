@@ -1,9 +1,7 @@
 #version 330
 
 #define MAX_LIGHTS 32
-#define LIGHT_DIRECTIONAL 0
-#define LIGHT_POINT 1
-#define LIGHT_SPOT 2
+// Light types in uLightDirection.w: 0 directional, 1 point, 2 spot.
 
 in vec3 vWorld;
 in vec3 vNormal;
@@ -49,11 +47,12 @@ void main()
     vec4 albedo = texture(texture0, vUv) * uColor * vColor;
     if (uAlphaMode == 1 && albedo.a < uCutoff) discard;
 
-    vec3 n = normalize(vNormal);
     vec3 toEye = uCameraPosition - vWorld;
     float eyeDistance = length(toEye);
     vec3 v = toEye / max(eyeDistance, 1e-4);
-    // Surfaces seen from behind (a slice's inside, a thin sheet) are lit on the side that faces us.
+    // A mesh without normals is lit as if it faced the eye; surfaces seen from behind (a slice's
+    // inside, a thin sheet) are lit on the side that faces us.
+    vec3 n = dot(vNormal, vNormal) > 1e-10 ? normalize(vNormal) : v;
     if (dot(n, v) < 0.0) n = -n;
 
     vec3 diffuse = uAmbient;
@@ -63,31 +62,33 @@ void main()
         int i = uLightIndex[k];
         vec4 position = uLightPosition[i];
         vec4 direction = uLightDirection[i];
-        int type = int(direction.w + 0.5);
         vec3 l;
         float attenuation = 1.0;
-        if (type == LIGHT_DIRECTIONAL)
+        if (direction.w < 0.5)
         {
             l = -direction.xyz;
         }
         else
         {
+            // Most pixels lie beyond most small lights: leave before any root is taken.
             vec3 d = position.xyz - vWorld;
-            float distance = length(d);
-            l = d / max(distance, 1e-4);
+            float distance2 = dot(d, d);
+            float range2 = position.w * position.w;
+            if (distance2 >= range2) continue;
+            l = d * inversesqrt(max(distance2, 1e-8));
             // Full at the light, smoothly to nothing at its range.
-            float x = clamp(distance / max(position.w, 1e-4), 0.0, 1.0);
-            float window = 1.0 - x * x;
+            float window = 1.0 - distance2 / range2;
             attenuation = window * window;
-            if (type == LIGHT_SPOT)
+            if (direction.w > 1.5)
             {
                 float c = dot(-l, direction.xyz);
                 attenuation *= clamp((c - uLightCone[i].x) * uLightCone[i].y, 0.0, 1.0);
+                if (attenuation <= 0.0) continue;
             }
         }
 
-        float lambert = max(dot(n, l), 0.0);
-        if (lambert <= 0.0 || attenuation <= 0.0) continue;
+        float lambert = dot(n, l);
+        if (lambert <= 0.0) continue;
         vec3 radiance = uLightColor[i].rgb * attenuation;
         diffuse += radiance * lambert;
         vec3 h = normalize(l + v);
