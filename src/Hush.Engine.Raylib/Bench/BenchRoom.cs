@@ -5,7 +5,8 @@ namespace Hush.Engine.RaylibBackend.Bench;
 
 /// <summary>
 /// A full room built in code for the frame benchmark and for looking at the renderer: a bedroom
-/// 60 × 30 × 60 around the player's seat with large furniture, a moonlit window, four monsters of
+/// 60 × 30 × 60 (the player's seat 20 from the back wall, 40 from the front) with large furniture,
+/// a moonlit window beside the player, four monsters of
 /// primitives with glowing eyes, sixteen lights (moon, torch, a night light, a bulb, candles), fog,
 /// candle flames, a moonbeam and the interface's main controls. The camera sweeps slowly left and
 /// right so the frames differ.
@@ -27,7 +28,7 @@ public static class BenchRoom
     {
         ArgumentNullException.ThrowIfNull(world);
         var env = world.GetSystem<RenderScene>().Environment;
-        env.AmbientColor = new Color(0.03f, 0.03f, 0.035f);
+        env.AmbientColor = new Color(0.035f, 0.035f, 0.045f);
         env.FogEnabled = true;
         env.FogMode = FogMode.ExponentialSquared;
         env.FogDensity = 0.02f;
@@ -62,26 +63,26 @@ public static class BenchRoom
 
     private static void BuildShell(Mesh cube, Mesh quad)
     {
-        Solid("Floor", cube, new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), s_floor);
-        Solid("Ceiling", cube, new Vector3(0, 30.5f, 0), new Vector3(60, 1, 60), s_wall * 0.9f);
-        Solid("Wall Front", cube, new Vector3(0, 15, 30.5f), new Vector3(60, 30, 1), s_wall);
-        Solid("Wall Back", cube, new Vector3(0, 15, -30.5f), new Vector3(60, 30, 1), s_wall);
-        Solid("Wall Left", cube, new Vector3(-30.5f, 15, 0), new Vector3(1, 30, 60), s_wall);
-        Solid("Wall Right", cube, new Vector3(30.5f, 15, 0), new Vector3(1, 30, 60), s_wall);
+        Solid("Floor", cube, new Vector3(0, -0.5f, 10), new Vector3(60, 1, 60), s_floor);
+        Solid("Ceiling", cube, new Vector3(0, 30.5f, 10), new Vector3(60, 1, 60), s_wall * 0.9f);
+        Solid("Wall Front", cube, new Vector3(0, 15, 40.5f), new Vector3(60, 30, 1), s_wall);
+        Solid("Wall Back", cube, new Vector3(0, 15, -20.5f), new Vector3(60, 30, 1), s_wall);
+        Solid("Wall Left", cube, new Vector3(-30.5f, 15, 10), new Vector3(1, 30, 60), s_wall);
+        Solid("Wall Right", cube, new Vector3(30.5f, 15, 10), new Vector3(1, 30, 60), s_wall);
 
-        // The window on the left wall, faint blue, facing into the room.
-        var window = Solid("Window", quad, new Vector3(-29.9f, 17, 12), new Vector3(10, 12, 1), new Color(0.1f, 0.12f, 0.18f));
+        // The window on the left wall beside the player, faint blue, facing into the room.
+        var window = Solid("Window", quad, new Vector3(-29.9f, 17, 2), new Vector3(10, 12, 1), new Color(0.1f, 0.12f, 0.18f));
         window.Transform.EulerAngles = new Vector3(0, -90, 0);
         window.GetComponent<MeshRenderer>()!.SharedMaterial!.EmissionColor = new Color(0.10f, 0.14f, 0.26f);
-        Solid("Window Cross", quad, new Vector3(-29.85f, 17, 12), new Vector3(0.6f, 12, 1), s_dark).Transform.EulerAngles = new Vector3(0, -90, 0);
+        Solid("Window Cross", quad, new Vector3(-29.85f, 17, 2), new Vector3(0.6f, 12, 1), s_dark).Transform.EulerAngles = new Vector3(0, -90, 0);
     }
 
     private static void BuildFurniture(Mesh cube, Mesh cylinder)
     {
-        Solid("Wardrobe", cube, new Vector3(-20, 10, 26), new Vector3(9, 20, 4.5f), s_wood);
-        Solid("Wardrobe Top", cube, new Vector3(-20, 20.5f, 26), new Vector3(10, 1, 5), s_wood * 0.8f);
-        Solid("Bed", cube, new Vector3(18, 2, 20), new Vector3(10, 4, 16), s_cloth);
-        Solid("Bed Head", cube, new Vector3(18, 5, 28), new Vector3(10, 10, 1), s_wood);
+        Solid("Wardrobe", cube, new Vector3(-21, 10, 36), new Vector3(9, 20, 4.5f), s_wood);
+        Solid("Wardrobe Top", cube, new Vector3(-21, 20.5f, 36), new Vector3(10, 1, 5), s_wood * 0.8f);
+        Solid("Bed", cube, new Vector3(22, 2, 22), new Vector3(10, 4, 16), s_cloth);
+        Solid("Bed Head", cube, new Vector3(22, 5, 30), new Vector3(10, 10, 1), s_wood);
         Solid("Shelves", cube, new Vector3(27, 8, -6), new Vector3(4, 16, 12), s_wood);
         for (var i = 0; i < 4; i++)
         {
@@ -96,21 +97,21 @@ public static class BenchRoom
             Solid("Table Leg", cylinder, new Vector3(x, 2.5f, z), new Vector3(0.6f, 2.5f, 0.6f), s_wood * 0.8f);
         }
 
-        Solid("Cot", cube, new Vector3(-6, 3, 24), new Vector3(8, 2, 5), s_cloth * 0.8f);
+        Solid("Cot", cube, new Vector3(2, 3, 30), new Vector3(8, 2, 5), s_cloth * 0.8f);
         for (var i = 0; i < 9; i++)
         {
-            Solid("Cot Bar", cylinder, new Vector3(-9.6f + (i * 0.9f), 5, 21.6f), new Vector3(0.2f, 1.2f, 0.2f), s_wood * 1.3f);
+            Solid("Cot Bar", cylinder, new Vector3(-1.6f + (i * 0.9f), 5, 27.6f), new Vector3(0.2f, 1.2f, 0.2f), s_wood * 1.3f);
         }
 
         Solid("Chair Seat", cube, new Vector3(8, 3.5f, 8), new Vector3(4, 0.6f, 4), s_wood);
         Solid("Chair Back", cube, new Vector3(8, 7, 9.8f), new Vector3(4, 7, 0.5f), s_wood);
-        Solid("Chest", cube, new Vector3(-26, 2, -22), new Vector3(6, 4, 4), s_wood * 0.9f);
+        Solid("Chest", cube, new Vector3(-26, 2, -16), new Vector3(6, 4, 4), s_wood * 0.9f);
     }
 
     private static void BuildMonsters(Mesh cube, Mesh sphere, Mesh capsule, Mesh cylinder)
     {
         // Tall and thin: long arms, a head too small.
-        var tall = Root("Monster Tall", new Vector3(-8, 0, 27));
+        var tall = Root("Monster Tall", new Vector3(-6, 0, 34));
         Part(tall, "Leg L", cylinder, new Vector3(-0.7f, 5, 0), new Vector3(0.8f, 5, 0.8f), s_dark);
         Part(tall, "Leg R", cylinder, new Vector3(0.7f, 5, 0), new Vector3(0.8f, 5, 0.8f), s_dark);
         Part(tall, "Body", capsule, new Vector3(0, 14, 0), new Vector3(3, 5, 2), s_dark * 1.3f);
@@ -119,7 +120,7 @@ public static class BenchRoom
         Head(tall, sphere, new Vector3(0, 20.6f, 0), 1.8f);
 
         // Hunched and broad.
-        var broad = Root("Monster Broad", new Vector3(14, 0, 24));
+        var broad = Root("Monster Broad", new Vector3(11, 0, 31));
         Part(broad, "Legs", cube, new Vector3(0, 3, 0), new Vector3(5, 6, 2.5f), s_dark);
         Part(broad, "Body", sphere, new Vector3(0, 9, -0.8f), new Vector3(8, 7, 5), s_dark * 1.4f);
         Part(broad, "Arm L", capsule, new Vector3(-4.5f, 7, 0.5f), new Vector3(1.6f, 3.5f, 1.6f), s_skin);
@@ -127,7 +128,7 @@ public static class BenchRoom
         Head(broad, sphere, new Vector3(0, 12, 1.6f), 2.6f);
 
         // A crawler on the ceiling, upside down.
-        var crawler = Root("Monster Crawler", new Vector3(4, 28.5f, 20));
+        var crawler = Root("Monster Crawler", new Vector3(-3, 28.5f, 24));
         crawler.Transform.EulerAngles = new Vector3(0, 180, 180);
         Part(crawler, "Body", capsule, new Vector3(0, 1.2f, 0), new Vector3(2.6f, 4, 2.6f), s_skin).Transform.EulerAngles = new Vector3(90, 0, 0);
         for (var i = 0; i < 4; i++)
@@ -140,7 +141,7 @@ public static class BenchRoom
         Head(crawler, sphere, new Vector3(0, 1.4f, 4.4f), 2f);
 
         // A large one carrying a small one on its shoulder.
-        var big = Root("Monster Big", new Vector3(-22, 0, 10));
+        var big = Root("Monster Big", new Vector3(-20, 0, 22));
         Part(big, "Legs", cylinder, new Vector3(0, 4, 0), new Vector3(3.4f, 4, 2.4f), s_dark);
         Part(big, "Body", capsule, new Vector3(0, 12, 0), new Vector3(5, 6, 3.4f), s_dark * 1.2f);
         Head(big, sphere, new Vector3(0, 19, 0.4f), 2.8f);
@@ -151,8 +152,9 @@ public static class BenchRoom
     private static void BuildLights(Camera camera, Mesh sphere)
     {
         var moon = new GameObject("Moonlight");
-        moon.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(1f, -0.7f, -0.2f)), Vector3.UnitY);
-        Light(moon, LightType.Directional, new Color(0.55f, 0.65f, 1f), 0.15f, 0f);
+        // Through the window beside the player, into the room: it catches what the player faces.
+        moon.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(1f, -0.55f, 0.7f)), Vector3.UnitY);
+        Light(moon, LightType.Directional, new Color(0.55f, 0.65f, 1f), 0.22f, 0f);
 
         // The item's light: a torch of 35° and range 70 held a little below the eye.
         var torch = new GameObject("Torch");
@@ -162,19 +164,19 @@ public static class BenchRoom
         torchLight.spotAngle = 35f;
 
         var night = new GameObject("Night Light");
-        night.Transform.Position = new Vector3(-6, 4.5f, 22);
-        Light(night, LightType.Point, s_amber, 0.8f, 10f);
+        night.Transform.Position = new Vector3(1, 4.5f, 28);
+        Light(night, LightType.Point, s_amber, 0.9f, 14f);
         var bulb = new GameObject("Bulb");
-        bulb.Transform.Position = new Vector3(12, 26, 12);
-        Light(bulb, LightType.Point, new Color(1f, 0.8f, 0.55f), 0.45f, 22f);
+        bulb.Transform.Position = new Vector3(12, 25, 24);
+        Light(bulb, LightType.Point, new Color(1f, 0.8f, 0.55f), 0.55f, 26f);
         Solid("Bulb Glass", sphere, bulb.Transform.Position, new Vector3(1.2f), s_amber).GetComponent<MeshRenderer>()!.SharedMaterial!.EmissionColor = s_amber * 0.9f;
 
         // Candles along the shelves, the table, the chest and the floor: small warm lights.
         Span<Vector3> candles = stackalloc Vector3[]
         {
             new(24.5f, 3.8f, -10), new(24.5f, 7.8f, -3), new(24.5f, 11.8f, -8), new(24.5f, 15.8f, -2),
-            new(-16, 6, -12), new(-12, 6, -11), new(-26, 4.6f, -22), new(-24, 4.6f, -21),
-            new(6, 0.8f, 14), new(-4, 0.8f, 16), new(20, 4.8f, 14), new(-18, 21.6f, 25),
+            new(-16, 6, -12), new(-12, 6, -11), new(-26, 4.6f, -16), new(-24, 4.6f, -15),
+            new(6, 0.8f, 14), new(-4, 0.8f, 16), new(24, 4.8f, 16), new(-19, 21.6f, 35),
         };
         for (var i = 0; i < candles.Length; i++)
         {
@@ -191,7 +193,7 @@ public static class BenchRoom
 
         var beam = new GameObject("Moonbeam");
         var line = beam.AddComponent<VolumetricLine>();
-        line.SetStartAndEndPoints(new Vector3(-29, 21, 12), new Vector3(-14, 0.2f, 16));
+        line.SetStartAndEndPoints(new Vector3(-29, 20, 2), new Vector3(-12, 0.2f, 14));
         line.lineWidth = 2.5f;
         line.lineColor = new Color(0.35f, 0.45f, 0.7f, 0.18f);
     }
@@ -228,10 +230,12 @@ public static class BenchRoom
         hide.GameObject.AddComponent<Button>();
         Label(hide, "HIDE", 120, true, new Color(0.92f, 0.9f, 0.86f));
 
-        var gauge = Panel(canvas, "Torch Charge", new Vector2(1f, 1f), new Vector2(-60, -60), new Vector2(260, 260), new Color(1f, 0.7f, 0.3f, 0.9f), pivot: new Vector2(1, 1));
-        var image = gauge.GetComponent<Image>()!;
+        // A thick bar gauge with its track, as the item's charge is shown.
+        var track = Panel(canvas, "Torch Track", new Vector2(1f, 1f), new Vector2(-60, -90), new Vector2(420, 70), new Color(0.04f, 0.04f, 0.05f, 0.72f), pivot: new Vector2(1, 1));
+        var charge = Panel(track, "Torch Charge", new Vector2(0f, 0f), new Vector2(10, 10), new Vector2(400, 50), new Color(1f, 0.7f, 0.3f, 0.9f), pivot: Vector2.Zero);
+        var image = charge.GetComponent<Image>()!;
         image.Type = ImageType.Filled;
-        image.FillMethod = FillMethod.Radial360;
+        image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0.72f;
 
         var level = Panel(canvas, "Level", new Vector2(0f, 1f), new Vector2(60, -60), new Vector2(620, 160), new Color(0.04f, 0.04f, 0.05f, 0.6f), pivot: new Vector2(0, 1));

@@ -15,7 +15,7 @@ internal sealed class LightTable
     public const int Spot = 2;
 
     /// <summary>Fraction of a spot's half-angle lit fully; the rest fades to the cone's edge.</summary>
-    public const float SpotInnerFraction = 0.8f;
+    public const float SpotInnerFraction = 0.55f;
 
     private readonly Vector4[] _position = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _direction = new Vector4[LitShader.MaxLights];

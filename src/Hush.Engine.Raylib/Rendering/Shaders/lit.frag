@@ -82,8 +82,10 @@ void main()
             if (direction.w > 1.5)
             {
                 float c = dot(-l, direction.xyz);
-                attenuation *= clamp((c - uLightCone[i].x) * uLightCone[i].y, 0.0, 1.0);
-                if (attenuation <= 0.0) continue;
+                float edge = clamp((c - uLightCone[i].x) * uLightCone[i].y, 0.0, 1.0);
+                if (edge <= 0.0) continue;
+                // A bright middle that softens towards the rim, as a torch's beam does.
+                attenuation *= edge * edge * (3.0 - 2.0 * edge);
             }
         }
 
