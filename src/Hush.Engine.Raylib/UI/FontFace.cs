@@ -6,7 +6,7 @@ namespace Hush.Engine.RaylibBackend.UI;
 /// <summary>
 /// One loaded font (an atlas of glyphs at <see cref="BaseSize"/> pixels) with our own glyph lookup,
 /// so measuring and drawing agree to the pixel and neither searches the glyph list. A codepoint the
-/// font lacks is drawn as '?', as raylib does.
+/// font lacks is drawn as '?', as raylib does, so a missing character shows rather than vanishing.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
@@ -29,6 +29,12 @@ internal sealed unsafe class FontFace : IDisposable
         {
             var g = font.Glyphs[i];
             _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (_advance[i] <= 0f)
+            {
+                // Asked for but not in the font: raylib keeps an empty glyph; it is shown as '?' instead.
+                continue;
+            }
+
             if (g.Value >= 0 && g.Value < DirectLimit)
             {
                 if (_direct[g.Value] < 0)
@@ -79,18 +85,21 @@ internal sealed unsafe class FontFace : IDisposable
             return BuiltIn();
         }
 
-        Font font = default;
-        if (bytes.Length > 0)
+        if (!TrueTypeCheck.IsPlausible(bytes, out var reason))
         {
-            var type = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
-            using (RaylibLog.Quiet())
+            Log.Error($"Font: {shownPath} is damaged ({reason}); texts use the built-in font");
+            return BuiltIn();
+        }
+
+        Font font;
+        var type = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+        using (RaylibLog.Quiet())
+        {
+            fixed (byte* t = type)
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
             {
-                fixed (byte* t = type)
-                fixed (byte* data = bytes)
-                fixed (int* cps = codepoints)
-                {
-                    font = Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, size, cps, codepoints.Length);
-                }
+                font = Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, size, cps, codepoints.Length);
             }
         }
 

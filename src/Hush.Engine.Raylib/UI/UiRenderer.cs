@@ -103,13 +103,16 @@ internal sealed class UiRenderer
         var whole = sprite is null || texture.Id == _textures.Missing.Id;
         var source = whole ? new UiRect(0, 0, 1, 1) : new UiRect(sprite!.Rect.X / texture.Width, sprite.Rect.Y / texture.Height, sprite.Rect.Width / texture.Width, sprite.Rect.Height / texture.Height);
         var c = item.Color;
+        // Everything goes through raylib's batch as quads: mixing its modes loses the bound texture.
+        // Each triangle of the fan is a quad with its last corner twice.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
         for (var i = 1; i + 1 < n; i++)
         {
             Vertex(item, _positions[0], source.PointAt(_uvs[0]));
             Vertex(item, _positions[i], source.PointAt(_uvs[i]));
+            Vertex(item, _positions[i + 1], source.PointAt(_uvs[i + 1]));
             Vertex(item, _positions[i + 1], source.PointAt(_uvs[i + 1]));
         }
 
