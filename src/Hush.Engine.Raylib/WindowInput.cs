@@ -94,7 +94,6 @@ internal sealed class WindowInput
         var right = Raylib.IsMouseButtonDown(MouseButton.Right);
         if (right != _rightMouseDown)
         {
-            // The world sees the right button as a held key (a desktop way to hide, like Space).
             if (right)
             {
                 input.QueueKeyDown(Key.MouseRight);
@@ -103,9 +102,9 @@ internal sealed class WindowInput
             {
                 input.QueueKeyUp(Key.MouseRight);
             }
-
-            _rightMouseDown = right;
         }
+
+        _rightMouseDown = right;
 
         foreach (var (rl, key) in s_keys)
         {

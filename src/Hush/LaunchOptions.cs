@@ -21,4 +21,10 @@ public sealed record LaunchOptions
 
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
+
+    /// <summary>A script to play headless (docs/automation.md).</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>How many levels the soak bot plays headless.</summary>
+    public int? SoakLevels { get; init; }
 }

@@ -25,6 +25,16 @@ public static class Program
             }
         });
 
+        var script = new Option<string?>("--script") { Description = "Play the script FILE headless (one command a line; see docs/automation.md); with --frames N, step at most N frames." };
+        var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
+        soak.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0)
+            {
+                result.AddError("--soak LEVELS: LEVELS must be 1 or more");
+            }
+        });
+
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
             headless,
@@ -35,6 +45,8 @@ public static class Program
             bench,
             deepLink,
             backend,
+            script,
+            soak,
         };
 
         root.SetAction(parse =>
@@ -49,10 +61,36 @@ public static class Program
                 Bench = parse.GetValue(bench),
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                ScriptPath = parse.GetValue(script),
+                SoakLevels = parse.GetValue(soak),
             };
+            if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
+            {
+                Console.Error.WriteLine("--script, --soak and --bench are one at a time");
+                return Automation.ExitCodes.Usage;
+            }
+
+            if (options.ScriptPath is not null || options.SoakLevels is not null)
+            {
+                // Scripts and the soak always run headless: nothing opens a window or a browser.
+                options = options with { Headless = true };
+            }
+
             return GameLauncher.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // A command line that cannot be read is a usage error, like a script line that cannot.
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            return Automation.ExitCodes.Usage;
+        }
+
+        return parsed.Invoke();
     }
 }

@@ -30,6 +30,6 @@ public enum Key
     S,
     W,
 
-    /// <summary>The right mouse button, held like a key (on the desktop it hides, as Space does).</summary>
+    /// <summary>The right mouse button, held like a key (the desktop's hide control).</summary>
     MouseRight,
 }

@@ -8,4 +8,9 @@ public sealed class ItemPicker : VLBehaviour
     public void Reset()
     {
     }
+
+    /// <summary>Hides the picker's hint (every drag of the player starts with this).</summary>
+    public void HideTuto()
+    {
+    }
 }
