@@ -30,21 +30,15 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
-        if (options.Bench)
+        if (options.Bench && !options.Headless)
         {
-            return RunBench(world, options);
+            // The window's benchmark measures drawing; --headless --bench measures the game's frame step.
+            return RunWindowBench(world, options);
         }
 
         DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.ScriptPath is not null || options.SoakLevels is not null || options.Bench)
         {
-            if (!options.Headless)
-            {
-                // The window's benchmark (its drawing figures) belongs to the window backend.
-                Console.Error.WriteLine("--bench without --headless is the window backend's, which is not built yet; --headless --bench measures the frame step");
-                return Automation.ExitCodes.Usage;
-            }
-
             // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
             return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
         }
@@ -77,8 +71,8 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>The frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
-    private static int RunBench(World world, LaunchOptions options)
+    /// <summary>The window's frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
+    private static int RunWindowBench(World world, LaunchOptions options)
     {
         var windowOptions = new WindowOptions { VSync = false, Sound = false };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
