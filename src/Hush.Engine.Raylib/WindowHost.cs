@@ -93,6 +93,11 @@ public sealed class WindowHost : IDisposable
             }
         }
 
+        if (_stopRequested)
+        {
+            Log.Info("Window: a termination signal came; closing after the quit steps");
+        }
+
         return frames;
     }
 
