@@ -50,6 +50,11 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
+        if (DisplayCheck.Problem is { } problem)
+        {
+            throw new InvalidOperationException($"no window can be opened: {problem}");
+        }
+
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
@@ -59,6 +64,12 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Nothing may touch OpenGL without a window: say why instead of crashing in the driver.
+            throw new InvalidOperationException("no window could be opened: the display gave no OpenGL 3.3 context");
+        }
+
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
@@ -140,7 +151,12 @@ public sealed class WindowHost : IDisposable
         _audio?.Update(world);
 
         Raylib.BeginDrawing();
-        _renderer.Draw(world);
+        if (!Raylib.IsWindowMinimized())
+        {
+            // A minimised window shows nothing: only its events are kept flowing.
+            _renderer.Draw(world);
+        }
+
         if (screenshotPath is not null)
         {
             // Read before the buffers swap: afterwards the back buffer holds nothing certain.

@@ -65,10 +65,30 @@ public static class GameLauncher
             PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
         };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
-        window.Open();
+        if (!TryOpen(window))
+        {
+            world.Shutdown();
+            return 1;
+        }
+
         window.Run(world);
         world.Shutdown();
         return 0;
+    }
+
+    /// <summary>Opens the window; where none can be had (no display), says why and gives false.</summary>
+    private static bool TryOpen(WindowHost window)
+    {
+        try
+        {
+            window.Open();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} (--headless runs without one)");
+            return false;
+        }
     }
 
     /// <summary>The window's frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
@@ -76,7 +96,11 @@ public static class GameLauncher
     {
         var windowOptions = new WindowOptions { VSync = false, Sound = false };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
-        window.Open();
+        if (!TryOpen(window))
+        {
+            return 1;
+        }
+
         BenchRoom.Build(world);
         var result = FrameBench.Run(window, world, "bench-room", options.Frames ?? FrameBench.DefaultFrames, options.ScreenshotPath);
         Console.WriteLine(result.ToJson());

@@ -1,17 +1,18 @@
+using Hush.Engine.RaylibBackend;
+
 namespace Hush.Engine.Raylib.Tests;
 
-/// <summary>A test that needs an X display for its window; skipped, saying why, where there is none.</summary>
+/// <summary>A test that needs a window; skipped, saying why, where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public const string NoDisplay = "no X display (DISPLAY is unset): run the window tests under xvfb-run, e.g. xvfb-run -a dotnet test";
-
     public WindowFactAttribute()
     {
-        if (!HasDisplay)
+        if (NoWindow is { } reason)
         {
-            Skip = NoDisplay;
+            Skip = reason;
         }
     }
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Why the window tests cannot run here (DISPLAY unset, or a display that does not open), or null.</summary>
+    public static string? NoWindow => DisplayCheck.Problem is { } problem ? $"no window: {problem}; run the window tests under xvfb-run, e.g. xvfb-run -a dotnet test" : null;
 }

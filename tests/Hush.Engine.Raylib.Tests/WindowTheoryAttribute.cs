@@ -1,13 +1,13 @@
 namespace Hush.Engine.Raylib.Tests;
 
-/// <summary>A table of cases that needs an X display; skipped, saying why, where there is none.</summary>
+/// <summary>A table of cases that needs a window; skipped, saying why, where no display can be had.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!WindowFactAttribute.HasDisplay)
+        if (WindowFactAttribute.NoWindow is { } reason)
         {
-            Skip = WindowFactAttribute.NoDisplay;
+            Skip = reason;
         }
     }
 }
