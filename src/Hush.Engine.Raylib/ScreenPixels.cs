@@ -25,21 +25,7 @@ internal sealed unsafe class ScreenPixels
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            return FromImage(image, topFirst: true);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>The picture of a GPU texture (a render target's rows already run from the bottom).</summary>
-    public static ScreenPixels ReadTexture(Raylib_cs.Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            return FromImage(image, topFirst: false);
+            return FromImage(image);
         }
         finally
         {
@@ -63,7 +49,8 @@ internal sealed unsafe class ScreenPixels
         return (r + g + b) / 3f;
     }
 
-    private static ScreenPixels FromImage(Image image, bool topFirst)
+    // raylib's rows run from the top; ours from the bottom.
+    private static ScreenPixels FromImage(Image image)
     {
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
         var w = image.Width;
@@ -72,7 +59,7 @@ internal sealed unsafe class ScreenPixels
         var src = (byte*)image.Data;
         for (var y = 0; y < h; y++)
         {
-            var row = topFirst ? h - 1 - y : y;
+            var row = h - 1 - y;
             new ReadOnlySpan<byte>(src + (row * w * 4), w * 4).CopyTo(rgba.AsSpan(y * w * 4, w * 4));
         }
 

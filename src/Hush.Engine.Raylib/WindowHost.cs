@@ -41,8 +41,6 @@ public sealed class WindowHost : IDisposable
     /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
     public bool HasSound => _audio is not null;
 
-    public bool IsOpen => _open;
-
     public void Open()
     {
         if (_open)

@@ -30,8 +30,6 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public TextureRef Beam => new(_beam, 64, 8);
 
-    public int Uploads { get; private set; }
-
     public void Load()
     {
         _magenta = Make(64, 64, static (x, y) => ((x / 8) + (y / 8)) % 2 == 0 ? ((byte)255, (byte)0, (byte)255, (byte)255) : ((byte)24, (byte)0, (byte)24, (byte)255));
@@ -210,7 +208,6 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
 
         entry.Version = texture.Version;
-        Uploads++;
     }
 
     private static uint Create(byte[] rgba, int w, int h)

@@ -33,12 +33,7 @@ public sealed class SceneRenderer : IFrameRenderer
 
     internal MeshCache Meshes => _meshes;
 
-    internal GpuTextures Textures => _textures;
-
     internal FontSet? Fonts => _fonts;
-
-    /// <summary>The picture the screen cameras drew last frame, before the post effect.</summary>
-    internal RenderTexture2D FrameTarget => _frameTarget;
 
     public void Load(World world)
     {

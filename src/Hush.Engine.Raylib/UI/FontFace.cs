@@ -66,8 +66,6 @@ internal sealed unsafe class FontFace : IDisposable
 
     public int TextureHeight => _font.Texture.Height;
 
-    public int GlyphCount => _font.GlyphCount;
-
     /// <summary>
     /// Loads a TrueType file with the given codepoints; a missing or damaged file logs one error
     /// naming it and gives raylib's built-in font instead.

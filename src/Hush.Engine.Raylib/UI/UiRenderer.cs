@@ -28,13 +28,9 @@ internal sealed class UiRenderer
         _textures = textures;
     }
 
-    /// <summary>Items drawn last frame (for tests and the benchmark).</summary>
-    public int ItemsDrawn { get; private set; }
-
     public void Draw(World world, int width, int height, int frame)
     {
         _height = height;
-        ItemsDrawn = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, -1, 1));
@@ -68,7 +64,6 @@ internal sealed class UiRenderer
                     }
                 }
 
-                ItemsDrawn++;
             }
         }
 
