@@ -13,4 +13,11 @@ public class AdsManager : BaseManager
         action();
         return false;
     }
+
+    /// <summary>Shows a rewarded ad when one is ready and returns true; otherwise runs <c>action(false)</c> at once.</summary>
+    public bool ShowRewarded(Action<bool>? action)
+    {
+        action?.Invoke(false);
+        return false;
+    }
 }
