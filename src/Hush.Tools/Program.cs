@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
+using Hush.Tools.Flags;
 using Hush.Tools.Manifest;
 using Hush.Tools.Sounds;
 
@@ -17,6 +18,7 @@ public static class Program
         {
             ManifestCommand.Build(),
             SoundCommand.Build(),
+            FlagsCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

@@ -21,6 +21,8 @@ public static class GameLauncher
         var preferencesPath = PreferenceFile.DefaultPath(options.DataDirectory);
         using var preferences = PreferenceFile.Open(preferencesPath);
         world.Preferences = preferences;
+        VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
+        VLDeployment.BackendBaseUrl = options.BackendUrl;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());

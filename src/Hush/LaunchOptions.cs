@@ -15,4 +15,6 @@ public sealed record LaunchOptions
 
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
+    /// <summary>The games API base address that replaces the configured one.</summary>
+    public string? BackendUrl { get; init; }
 }

@@ -8,7 +8,7 @@ namespace Hush.Engine;
 public sealed class Resources
 {
     private static readonly object s_gate = new();
-    private static readonly List<IResourceLoader> s_loaders = [new TextAssetLoader(), new TemplateResourceLoader(), new AudioClipLoader()];
+    private static readonly List<IResourceLoader> s_loaders = [new TextAssetLoader(), new TemplateResourceLoader(), new AudioClipLoader(), new UI.SpriteLoader(), new Texture2DLoader()];
 
     private readonly Dictionary<(IResourceLoader Loader, string File), object> _cache = new();
     private readonly Dictionary<(IResourceLoader Loader, string File), WeakReference<object>> _released = new();

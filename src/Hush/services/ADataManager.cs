@@ -19,7 +19,10 @@ public static class ADataManager
 
     private static IPreferenceStore Store => World.Current.Preferences;
 
-    public static string GetKey(string key) => string.Concat(_prefix, key, _suffix);
+    // Keys are a small fixed set read every frame by some callers; building each once keeps reads allocation-free.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_storedKeys = new(StringComparer.Ordinal);
+
+    public static string GetKey(string key) => s_storedKeys.GetOrAdd(key, static k => string.Concat(_prefix, k, _suffix));
 
     public static bool HasKey(string key) => Store.HasKey(GetKey(key));
 

@@ -14,6 +14,7 @@ public static class Sdks
     public static ISocialSdk Social { get; set; } = new RecordingSocialSdk();
 
     public static IHapticsSdk Haptics { get; set; } = new RecordingHapticsSdk();
+    public static IAdvertisingIdSource AdvertisingId { get; set; } = new NoAdvertisingId();
 
     public static void ResetToDefaults()
     {
@@ -21,5 +22,6 @@ public static class Sdks
         Attribution = new RecordingAttributionSdk();
         Social = new RecordingSocialSdk();
         Haptics = new RecordingHapticsSdk();
+        AdvertisingId = new NoAdvertisingId();
     }
 }

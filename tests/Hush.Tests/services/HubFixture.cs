@@ -19,9 +19,12 @@ public abstract class HubTest : IDisposable
         Log.AddSink(LogSink);
     }
 
-    protected World World { get; }
+    /// <summary>The effect player template the hub's sound manager copies.</summary>
+    protected const string SoundElementTemplate = "Backstage/SoundElement";
 
-    protected HeadlessHost Host { get; }
+    protected World World { get; private set; }
+
+    protected HeadlessHost Host { get; private set; }
 
     protected ManualClock Clock { get; }
 
@@ -58,8 +61,9 @@ public abstract class HubTest : IDisposable
             mmp.attributionManager = attribution.AddComponent<AttributionManager>();
             go.AddComponent<SocialManager>();
             go.AddComponent<PushNotificationManager>();
-            go.AddComponent<I18nManager>();
-            go.AddComponent<SoundManager>();
+            var tables = go.AddComponent<I18nResourcesManager>();
+            go.AddComponent<I18nManager>().i18NResourcesManager = tables;
+            go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
@@ -75,7 +79,8 @@ public abstract class HubTest : IDisposable
     {
         var store = World.Current.Preferences;
         World.Current.Shutdown();
-        World.Reset(seed: 3);
+        World = World.Reset(seed: 3);
+        Host = new HeadlessHost(World);
         World.Current.Preferences = store;
         Application.Current = new ApplicationShell(new ApplicationShellSettings { Debug = true }, Clock);
         InstallSdks();

@@ -55,6 +55,8 @@ public sealed class VLConfigTests : HubTest
     public void The_hub_template_starts_on_a_fresh_record_when_the_configuration_is_missing_or_faulty(string? json)
     {
         File.Copy(Path.Combine(ContentRoot.Default.FullPath, "VLManager.json"), Path.Combine(_root, "VLManager.json"));
+        Directory.CreateDirectory(Path.Combine(_root, "Backstage"));
+        File.Copy(Path.Combine(ContentRoot.Default.FullPath, "Backstage", "SoundElement.json"), Path.Combine(_root, "Backstage", "SoundElement.json"));
         if (json is not null)
         {
             File.WriteAllText(Path.Combine(_root, "VLConfigData.json"), json);

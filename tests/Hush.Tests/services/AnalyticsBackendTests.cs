@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text.Json;
+using Hush.Engine;
+using Hush.Services;
+
+namespace Hush.Tests.Services;
+
+/// <summary>Sessions posted over real HTTP to a backend on this machine, with the outbox in a temporary data folder.</summary>
+[Collection("World")]
+public sealed class AnalyticsBackendTests : AnalyticsTest
+{
+    private readonly string _folder = TempFolder();
+
+    private string OutboxFile => Path.Combine(_folder, SessionOutbox.FileName);
+
+    [Fact]
+    public void A_session_reaches_the_backend_field_by_field()
+    {
+        using var backend = new LoopbackBackend();
+        Deploy(backend.BaseUrl);
+        // The command line's address wins over the configured one.
+        BuildServices(new VLConfig { backendBaseUrl = "https://games.invalid/api" });
+        Hub.OnGameStarted(1);
+        Host.StepFrames(30);
+        Hub.OnGameFinished(true);
+        Hub.OnGameStarted(2);
+        Host.StepFrames(30);
+        Hub.OnGameFinished(false);
+        World.SetPaused(true);
+
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the session post");
+        var request = backend.Requests[0];
+        Assert.Equal("POST", request.Method);
+        Assert.EndsWith("/v6/analytics/session", request.Path);
+        Assert.Equal("/api/v6/analytics/session", request.Path);
+        Assert.Equal("application/json", request.ContentType);
+        Assert.Equal(Sent[0], request.Body);
+
+        var session = SessionOf(request.Body);
+        Assert.Equal(0, session.GetProperty("nb_start").GetInt32());
+        Assert.Equal(1, session.GetProperty("nb_win").GetInt32());
+        Assert.Equal(1, session.GetProperty("nb_lose").GetInt32());
+        Assert.Equal(["WIN", "LOSE"], session.GetProperty("games").EnumerateArray().Select(g => g.GetProperty("status").GetString()));
+        Assert.Matches(UuidV4(), session.GetProperty("key").GetString()!);
+        Assert.Equal(0, Hub.analyticsManager.Outbox.Count);
+        Assert.False(File.Exists(OutboxFile));
+    }
+
+    [Fact]
+    public void A_session_posted_while_the_backend_is_down_arrives_from_the_outbox_exactly_once()
+    {
+        var port = LoopbackBackend.FreePort();
+        var url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/api";
+        Deploy(url);
+        BuildServices();
+        Hub.OnGameStarted(1);
+        Hub.OnGameFinished(true);
+        World.SetPaused(true);
+        StepUntil(() => Hub.requestManager.PendingCount == 0, "the failed post");
+        var firstKey = SessionOf(Sent[0]).GetProperty("key").GetString()!;
+        Assert.True(LogSink.Contains("[Analytics Manager] Could not send the session " + firstKey, LogLevel.Warning));
+        Assert.Equal([Sent[0]], File.ReadAllLines(OutboxFile));
+
+        Relaunch();
+        using var backend = new LoopbackBackend(port);
+        Deploy(url);
+        BuildServices();
+        // Straight back to the background while the kept session may still be on its way.
+        World.SetPaused(true);
+        StepUntil(() => backend.Requests.Count == 2 && Hub.requestManager.PendingCount == 0, "both sessions");
+        Host.StepFrames(10);
+        Thread.Sleep(100);
+        Host.StepFrames(10);
+
+        var keys = backend.Requests.Select(r => SessionOf(r.Body).GetProperty("key").GetString()).ToArray();
+        Assert.Equal(2, keys.Length);
+        Assert.Contains(firstKey, keys);
+        Assert.Contains(SessionOf(Sent[^1]).GetProperty("key").GetString(), keys);
+        Assert.Equal(1, SessionOf(backend.Requests.Single(r => r.Body.Contains(firstKey, StringComparison.Ordinal)).Body).GetProperty("nb_win").GetInt32());
+        Assert.Equal(0, Hub.analyticsManager.Outbox.Count);
+        Assert.False(File.Exists(OutboxFile));
+    }
+
+    [Theory]
+    [InlineData(BackendReply.Garbage)]
+    [InlineData(BackendReply.ServerError)]
+    [InlineData(BackendReply.Silent)]
+    public void A_backend_that_fails_keeps_the_session_without_holding_a_frame(BackendReply reply)
+    {
+        using var backend = new LoopbackBackend(mode: reply);
+        Deploy(backend.BaseUrl);
+        RequestManager.TimeoutSeconds = 1f;
+        BuildServices();
+        Hub.OnGameStarted(5);
+        World.SetPaused(true);
+
+        StepUntil(() => backend.Requests.Count == 1, "the post to arrive");
+        if (reply == BackendReply.Silent)
+        {
+            // The backend holds the answer, yet frames go on.
+            var frame = World.Time.FrameCount;
+            Host.StepFrames(3);
+            Assert.Equal(frame + 3, World.Time.FrameCount);
+            Assert.Equal(1, Hub.requestManager.PendingCount);
+        }
+
+        StepUntil(() => Hub.requestManager.PendingCount == 0, "the post to fail");
+        var key = SessionOf(Sent[0]).GetProperty("key").GetString()!;
+        Assert.True(LogSink.Contains("[Analytics Manager] Could not send the session " + key, LogLevel.Warning));
+        Assert.Equal([Sent[0]], File.ReadAllLines(OutboxFile));
+
+        backend.Mode = BackendReply.Ok;
+        Relaunch();
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        StepUntil(() => backend.Requests.Count == 2 && Hub.requestManager.PendingCount == 0, "the kept session");
+        Assert.Equal(Sent[0], backend.Requests[1].Body);
+        Assert.False(File.Exists(OutboxFile));
+    }
+
+    [Fact]
+    public void A_session_the_backend_refuses_is_dropped_with_an_error()
+    {
+        using var backend = new LoopbackBackend(mode: BackendReply.ClientError);
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        World.SetPaused(true);
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the refused post");
+
+        var key = SessionOf(Sent[0]).GetProperty("key").GetString()!;
+        Assert.True(LogSink.Contains("[Analytics Manager] The backend refused the session " + key + " (400 Bad Request); it is dropped", LogLevel.Error));
+        Assert.Equal(0, Hub.analyticsManager.Outbox.Count);
+        Assert.False(File.Exists(OutboxFile));
+
+        backend.Mode = BackendReply.Ok;
+        Relaunch();
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        Host.StepFrames(5);
+        Assert.Equal(0, Hub.requestManager.PendingCount);
+        Assert.Single(backend.Requests);
+    }
+
+    [Fact]
+    public void A_session_open_at_quit_is_kept_and_sent_at_the_next_start()
+    {
+        using var backend = new LoopbackBackend();
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        Hub.OnGameStarted(2);
+        Host.StepFrames(6);
+        Relaunch();
+
+        // Nothing could read an answer after quitting, so nothing was posted: the file has it.
+        Assert.Empty(backend.Requests);
+        var kept = Assert.Single(File.ReadAllLines(OutboxFile));
+        Assert.Equal(Sent[0], kept);
+        Assert.Equal(1, SessionOf(kept).GetProperty("nb_start").GetInt32());
+
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the kept session");
+        Assert.Equal(kept, backend.Requests[0].Body);
+        Assert.False(File.Exists(OutboxFile));
+    }
+
+    [Fact]
+    public void Without_a_backend_address_nothing_is_posted_or_kept()
+    {
+        VLDeployment.DataFolder = _folder;
+        BuildServices(new VLConfig { activeLogs = VLLogCategories.BKRequests });
+        World.SetPaused(true);
+
+        Assert.Single(Sent);
+        Assert.Equal(0, Hub.requestManager.PendingCount);
+        Assert.False(File.Exists(OutboxFile));
+        Assert.True(LogSink.Contains("[Backstage - Request][POST] no backend address is set; the session is not sent"));
+    }
+
+    [Fact]
+    public void Frames_allocate_nothing_while_sampling_and_while_a_post_is_pending()
+    {
+        using var backend = new LoopbackBackend(mode: BackendReply.Silent);
+        Deploy(backend.BaseUrl);
+        RequestManager.TimeoutSeconds = 30f;
+        BuildServices();
+        var ad = false;
+        Hub.analyticsManager.FullScreenAdVisible = () => ad;
+        Hub.requestManager.SendPost(Hub.requestManager.GetUrlEmpty("ping"), "{}", _ => { });
+        StepUntil(() => backend.Requests.Count == 1, "the post to arrive");
+        Host.StepFrames(120);
+
+        const int measured = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < measured; i++)
+        {
+            ad = i % 100 < 30;
+            Host.StepFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, Hub.requestManager.PendingCount);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Deploy(string url)
+    {
+        VLDeployment.DataFolder = _folder;
+        VLDeployment.BackendBaseUrl = url;
+    }
+}
