@@ -9,8 +9,10 @@ namespace Hush.Tests.Game;
 
 /// <summary>
 /// The services hub plus a game scene built in code: the game object with the progress store and
-/// the map catalogue, the player and camera, and the six menus with their buttons. Rooms come from
-/// a content root of the test's own, so each test says exactly which maps exist.
+/// the map catalogue, the player with its camera and camera light, the six menus with their
+/// buttons and panels, the item picker overlay, and the shipped item picker display (the item
+/// handler and its selectors). Rooms come from a content root of the test's own, so each test says
+/// exactly which maps exist; the item bodies and the display are copied from the shipped content.
 /// </summary>
 public abstract class GameSceneTest : HubTest
 {
@@ -21,6 +23,21 @@ public abstract class GameSceneTest : HubTest
     protected Hush.Core.Game Game { get; private set; } = null!;
 
     protected GameObject GameRoot { get; private set; } = null!;
+
+    /// <summary>The shipped picker display built into the scene: the item handler and the item models.</summary>
+    protected GameObject PickerDisplay { get; private set; } = null!;
+
+    /// <summary>The game camera, a child of the player at eye height.</summary>
+    protected Camera Camera { get; private set; } = null!;
+
+    /// <summary>Copies a file of the shipped content (path without extension) into this test's content root.</summary>
+    protected void CopyShippedContent(string path)
+    {
+        var source = Path.Combine(ContentRoot.Locate().FullPath, path + ".json");
+        var file = Path.Combine(_contentDir, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(source, file, overwrite: true);
+    }
 
     protected void WriteContent(string path, string json)
     {
@@ -48,6 +65,11 @@ public abstract class GameSceneTest : HubTest
             WriteMaps(numberMaps);
         }
 
+        foreach (var shipped in new[] { "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera" })
+        {
+            CopyShippedContent(shipped);
+        }
+
         BuildHub();
         using (World.BeginBatch())
         {
@@ -67,7 +89,16 @@ public abstract class GameSceneTest : HubTest
 
             var player = Child(GameRoot, "Player").AddComponent<Player>();
             player.GameObject.SetActive(false);
-            Child(GameRoot, "Cam").AddComponent<Cam>();
+            var eye = Child(player.GameObject, "Camera");
+            eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 6f, 0f);
+            Camera = eye.AddComponent<Camera>();
+            player.lCam = Child(player.GameObject, "lCam");
+            player.lCam.AddComponent<Light>();
+            player.lCam.SetActive(false);
+            Child(GameRoot, "Cam").AddComponent<Cam>().vlCamera = Camera;
+
+            PickerDisplay = World.Resources.Load<Template>("Items/PickerDisplay")!.Instantiate()!;
+            PickerDisplay.Transform.Position = new System.Numerics.Vector3(0f, 0f, 500f);
 
             var canvas = Child(GameRoot, "Canvas");
             Game.menuHome = Menu<MenuHome>(canvas, "MenuHome", m => { m.bPlay = NewButton(m, "bPlay"); m.bSetting = NewButton(m, "bSetting"); });
@@ -78,12 +109,32 @@ public abstract class GameSceneTest : HubTest
                 m.bLook = NewButton(m, "bLook");
                 m.bMove = NewButton(m, "bMove");
                 m.bTurn = NewButton(m, "bTurn");
-                m.itemPicker = Child(m.GameObject, "ItemPicker").AddComponent<ItemPicker>();
+                m.itemPicker = Picker(m.GameObject);
             });
             Game.menuLose = Menu<MenuLose>(canvas, "MenuLose", m => m.bRetry = NewButton(m, "bRetry"));
             Game.menuWin = Menu<MenuWin>(canvas, "MenuWin", m => m.bNext = NewButton(m, "bNext"));
-            Game.menuUpgrade = Menu<MenuUpgrade>(canvas, "MenuUpgrade", _ => { });
-            Game.menuPreview = Menu<MenuPreview>(canvas, "MenuPreview", _ => { });
+            Game.menuUpgrade = Menu<MenuUpgrade>(canvas, "MenuUpgrade", m =>
+            {
+                m.iItem = NewImage(m, "iItem");
+                m.iGauge = NewImage(m, "iGauge");
+                m.tName = NewText(m, "tName");
+                m.tFunction = NewText(m, "tFunction");
+                m.tValue = NewText(m, "tValue");
+                m.tLevel = NewText(m, "tLevel");
+                m.bNoThanks = NewButton(m, "bNoThanks");
+                m.bNext = NewButton(m, "bNext");
+                m.bReward = NewButton(m, "bReward");
+                m.iReward = Child(m.bReward.GameObject, "iReward");
+            });
+            Game.menuPreview = Menu<MenuPreview>(canvas, "MenuPreview", m =>
+            {
+                m.iItemShadow = NewImage(m, "iItemShadow");
+                m.iItem = NewImage(m, "iItem");
+                m.tItem = NewText(m, "tItem");
+                m.bNext = NewButton(m, "bNext");
+                m.bReward = NewButton(m, "bReward");
+                m.iReward = Child(m.bReward.GameObject, "iReward");
+            });
             Game.menuPickItem = Game.menuGame.itemPicker;
         }
 
@@ -113,6 +164,24 @@ public abstract class GameSceneTest : HubTest
     }
 
     private static Button NewButton(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Button>();
+
+    private static Image NewImage(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Image>();
+
+    private static Text NewText(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Text>();
+
+    private ItemPicker Picker(GameObject menuGame)
+    {
+        var picker = Child(menuGame, "ItemPicker").AddComponent<ItemPicker>();
+        picker.tItem = NewText(picker, "tItem");
+        picker.bNoItem = NewButton(picker, "bNoItem");
+        picker.bChoose = NewButton(picker, "bChoose");
+        picker.tChoose = NewText(picker.bChoose, "tChoose");
+        picker.iReward = Child(picker.bChoose.GameObject, "iReward");
+        picker._tuto = Child(picker.GameObject, "_tuto");
+        picker._zone = PickerDisplay.Transform.Find("Zone")!;
+        picker._spotlight = PickerDisplay.Transform.Find("Spotlight")!.GameObject.GetComponent<Light>()!;
+        return picker;
+    }
 
     public override void Dispose()
     {

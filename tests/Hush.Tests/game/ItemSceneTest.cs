@@ -1,0 +1,92 @@
+using System.Numerics;
+using Hush.Core;
+using Hush.Engine;
+using Hush.Items;
+using Hush.Level;
+using Hush.Menus;
+using States = Hush.Core.Game.States;
+
+namespace Hush.Tests.Game;
+
+/// <summary>
+/// The game scene with rooms that hold monsters and a room light, and helpers to hold an item
+/// body, aim the player's gaze and play levels through.
+/// </summary>
+public abstract class ItemSceneTest : GameSceneTest
+{
+    protected static ModeHandler Handler => ModeHandler.Instance;
+
+    protected static Player Player => VLBehaviour.PLAYER;
+
+    protected ItemPicker Picker => Game.menuPickItem;
+
+    /// <summary>Rooms with a light and monsters standing straight ahead of the player at these distances.</summary>
+    protected void WriteRooms(int count, params float[] monsterDistances)
+    {
+        var monsters = string.Join(
+            ", ",
+            monsterDistances.Select((d, i) => $$"""{ "name": "Monster{{i}}", "tag": "Monster", "position": [0, 0, {{d}}], "components": [ { "type": "Monster" } ] }"""));
+        for (var i = 0; i < count; i++)
+        {
+            WriteContent(
+                $"Maps/Map{i}",
+                $$"""
+                {
+                  "name": "Map{{i}}",
+                  "components": [ { "type": "Map" } ],
+                  "children": [
+                    { "name": "RoomLight", "position": [0, 20, 0], "components": [ { "type": "Light", "fields": { "type": "Point", "range": 30 } } ] }
+                    {{(monsters.Length > 0 ? ", " + monsters : string.Empty)}}
+                  ]
+                }
+                """);
+        }
+
+        WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
+    }
+
+    /// <summary>Mounts the shipped body of an item on the player and looks, as the player does when a level is set up.</summary>
+    protected T Hold<T>(string body)
+        where T : IMode
+    {
+        var go = World.Resources.Load<Template>("Characters/" + body)!.Instantiate(Player.Transform)!;
+        var character = go.GetComponent<Character>()!;
+        Player.character = character;
+        character.mode.On();
+        return (T)character.mode;
+    }
+
+    protected static Transform Find(Component root, string path) => root.Transform.Find(path)!;
+
+    protected static Transform Find(GameObject root, string path) => root.Transform.Find(path)!;
+
+    protected void Play() => Game.state = States.Playing;
+
+    protected void Win()
+    {
+        Game.state = States.Playing;
+        Game.state = States.Win;
+    }
+
+    /// <summary>One won level and back home, the next level built.</summary>
+    protected void WinAndReturn()
+    {
+        Win();
+        Game.state = States.Home;
+        Host.StepFrame();
+    }
+
+    /// <summary>Turns the player so that the camera's centre of view passes through <paramref name="point"/>.</summary>
+    protected void Aim(Vector3 point)
+    {
+        // The eye sits above the rig's pivot, so a pitch moves it a little: settle in a few passes.
+        for (var i = 0; i < 4; i++)
+        {
+            Player.Transform.Forward = point - Camera.Transform.Position;
+        }
+    }
+
+    protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
+
+    protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);
+}
