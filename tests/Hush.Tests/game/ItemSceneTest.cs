@@ -49,6 +49,11 @@ public abstract class ItemSceneTest : GameSceneTest
     protected T Hold<T>(string body)
         where T : IMode
     {
+        if (Player.character != null)
+        {
+            EngineObject.Destroy(Player.character.GameObject);
+        }
+
         var go = World.Resources.Load<Template>("Characters/" + body)!.Instantiate(Player.Transform)!;
         var character = go.GetComponent<Character>()!;
         Player.character = character;
@@ -87,6 +92,14 @@ public abstract class ItemSceneTest : GameSceneTest
     }
 
     protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
+
+    /// <summary>Listener and lifecycle faults are logged, not thrown: none may have happened.</summary>
+    public override void Dispose()
+    {
+        var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
+        base.Dispose();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
 
     protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);
 }

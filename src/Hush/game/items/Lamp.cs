@@ -36,6 +36,7 @@ public sealed class Lamp : IMode
     private float _blinkUntil;
     private WaitForSeconds _flickerOff = null!;
     private WaitUntil _flickerGap = null!;
+    private Light? _spot;
 
     protected override void Awake()
     {
@@ -43,6 +44,7 @@ public sealed class Lamp : IMode
         _data.baseStat = _time;
         _flickerOff = new WaitForSeconds(FLICKER_OFF);
         _flickerGap = new WaitUntil(() => Time.GameTime >= _blinkUntil);
+        _spot = _spotLight.GetComponent<Light>();
         RemoveRoomLights();
         ShowControls();
     }
@@ -154,9 +156,9 @@ public sealed class Lamp : IMode
         while (true)
         {
             var gap = FLICKER_MAX_GAP * Math.Clamp(_fill.FillAmount / RED, 0f, 1f);
-            _spotLight.SetActive(false);
+            SetSpotLit(false);
             yield return _flickerOff;
-            _spotLight.SetActive(true);
+            SetSpotLit(true);
             _blinkUntil = Time.GameTime + gap;
             yield return _flickerGap;
         }
@@ -173,6 +175,20 @@ public sealed class Lamp : IMode
     {
         StopRoutine(_blink);
         _blink = null;
+        SetSpotLit(true);
+    }
+
+    /// <summary>The flicker cuts the spot's light rather than its object: the cut then costs no allocation.</summary>
+    private void SetSpotLit(bool lit)
+    {
+        if (_spot != null)
+        {
+            _spot.Enabled = lit;
+        }
+        else
+        {
+            _spotLight.SetActive(lit);
+        }
     }
 
     private void TweenColor(Color color)
