@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Services.Simulated;
 
 namespace Hush.Services;
 
@@ -16,6 +17,12 @@ public static class Sdks
     public static IHapticsSdk Haptics { get; set; } = new RecordingHapticsSdk();
     public static IAdvertisingIdSource AdvertisingId { get; set; } = new NoAdvertisingId();
 
+    /// <summary>The ad mediation SDK; on the desktop a simulated network drawn with the game's interface.</summary>
+    public static IAdSdk Ads { get; set; } = new SimulatedAdNetwork();
+
+    /// <summary>The second ad network that bids into the mediation.</summary>
+    public static IBidderSdk Bidder { get; set; } = new SimulatedBidder();
+
     public static void ResetToDefaults()
     {
         Analytics = new RecordingAnalyticsSdk();
@@ -23,5 +30,7 @@ public static class Sdks
         Social = new RecordingSocialSdk();
         Haptics = new RecordingHapticsSdk();
         AdvertisingId = new NoAdvertisingId();
+        Ads = new SimulatedAdNetwork();
+        Bidder = new SimulatedBidder();
     }
 }

@@ -3,6 +3,7 @@ using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Level;
 using Hush.Menus;
+using Hush.Services;
 using Hush.Tests.Services;
 
 namespace Hush.Tests.Game;
@@ -57,7 +58,7 @@ public abstract class GameSceneTest : HubTest
     }
 
     /// <summary>Builds the hub and the game scene and runs the first frame (the game enters Home).</summary>
-    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false)
+    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null)
     {
         World.Resources = new Resources(new ContentRoot(_contentDir));
         if (!Directory.Exists(Path.Combine(_contentDir, "Maps")))
@@ -70,7 +71,7 @@ public abstract class GameSceneTest : HubTest
             CopyShippedContent(shipped);
         }
 
-        BuildHub();
+        BuildHub(config);
         using (World.BeginBatch())
         {
             if (firstComponentIsMonster)

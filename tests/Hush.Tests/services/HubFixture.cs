@@ -40,8 +40,16 @@ public abstract class HubTest : IDisposable
 
     protected VLManager Hub { get; private set; } = null!;
 
+    /// <summary>The scripted mediation SDK installed for this run (a fresh one after each relaunch).</summary>
+    protected ScriptedAdSdk Ads { get; private set; } = null!;
+
+    protected ScriptedBidderSdk Bidder { get; private set; } = null!;
+
     /// <summary>Builds the hub with every manager, as one batch, and runs its first frame.</summary>
-    protected VLManager BuildHub(VLConfig? config = null)
+    protected VLManager BuildHub(VLConfig? config = null) => BuildHub(config, null);
+
+    /// <summary>As <see cref="BuildHub(VLConfig?)"/>; <paramref name="author"/> sets up the hub object (authored fields, children) before any creation step runs.</summary>
+    protected VLManager BuildHub(VLConfig? config, Action<GameObject>? author)
     {
         GameObject go;
         using (World.BeginBatch())
@@ -67,6 +75,7 @@ public abstract class HubTest : IDisposable
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
             go.AddComponent<SettingManager>();
+            author?.Invoke(go);
         }
 
         Hub = go.GetComponent<VLManager>()!;
@@ -92,6 +101,12 @@ public abstract class HubTest : IDisposable
         Sdks.Attribution = Attribution;
         Sdks.Social = Social;
         Sdks.Haptics = Haptics;
+
+        // A fresh ad SDK per run, as a relaunch starts the real one anew.
+        Ads = new ScriptedAdSdk();
+        Sdks.Ads = Ads;
+        Bidder = new ScriptedBidderSdk();
+        Sdks.Bidder = Bidder;
     }
 
     public virtual void Dispose()

@@ -57,6 +57,7 @@ public sealed class VLConfigTests : HubTest
         File.Copy(Path.Combine(ContentRoot.Default.FullPath, "VLManager.json"), Path.Combine(_root, "VLManager.json"));
         Directory.CreateDirectory(Path.Combine(_root, "Backstage"));
         File.Copy(Path.Combine(ContentRoot.Default.FullPath, "Backstage", "SoundElement.json"), Path.Combine(_root, "Backstage", "SoundElement.json"));
+        File.Copy(Path.Combine(ContentRoot.Default.FullPath, "Backstage", "AdsCanvas.json"), Path.Combine(_root, "Backstage", "AdsCanvas.json"));
         if (json is not null)
         {
             File.WriteAllText(Path.Combine(_root, "VLConfigData.json"), json);

@@ -1,3 +1,5 @@
+using Hush.Services.Simulated;
+
 namespace Hush.Services.Desktop;
 
 /// <summary>Installs the desktop stand-ins of the outside SDKs; they write to the data folder.</summary>
@@ -11,6 +13,8 @@ public static class DesktopSdks
         Sdks.Attribution = new DesktopAttributionSdk(events, deferredDeeplink);
         Sdks.Social = new DesktopSocialSdk(events);
         Sdks.Haptics = new DesktopHapticsSdk();
+        Sdks.Ads = new SimulatedAdNetwork();
+        Sdks.Bidder = new SimulatedBidder();
         return events;
     }
 }

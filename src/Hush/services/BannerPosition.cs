@@ -1,0 +1,7 @@
+namespace Hush.Services;
+
+public enum BannerPosition
+{
+    TopCenter = 0,
+    BottomCenter = 1,
+}
