@@ -133,21 +133,24 @@ public sealed class ItemPickerTests : ItemSceneTest
     [Fact]
     public void A_rewarded_item_is_taken_only_after_a_completed_ad()
     {
-        BuildPicking();
+        BuildGameWithRewardedAd();
+        WinAndReturn();
+        Play();
         var camera = Selector("Camera");
         Aim(ModelCentre("Camera"));
         Host.StepFrame();
 
-        // No ad is ready: the item stays locked and the picker open.
+        // Closed before its end: the item stays locked and the picker open.
         Click(Picker.bChoose);
+        FinishRewardedAd(watched: false);
         Assert.True(Picker.GameObject.ActiveSelf);
         Assert.False(camera.IsUnlock());
         Assert.NotEqual(Mode_e.Camera, Game.mode);
 
-        Picker.OnRewarded(camera, rewarded: false);
+        Ads.LoadSucceeds(RewardedUnit);
+        Click(Picker.bChoose);
         Assert.True(Picker.GameObject.ActiveSelf);
-
-        Picker.OnRewarded(camera, rewarded: true);
+        FinishRewardedAd(watched: true);
         Assert.True(camera.IsUnlock());
         Assert.Equal(Mode_e.Camera, Game.mode);
         Assert.False(Picker.GameObject.ActiveSelf);
@@ -161,6 +164,17 @@ public sealed class ItemPickerTests : ItemSceneTest
         Host.StepFrame();
         Assert.Equal("Choose", Picker.tChoose.Text);
         Assert.False(Picker.iReward.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_no_rewarded_ad_ready_the_item_stays_locked()
+    {
+        BuildPicking();
+        Aim(ModelCentre("Camera"));
+        Host.StepFrame();
+        Click(Picker.bChoose);
+        Assert.True(Picker.GameObject.ActiveSelf);
+        Assert.False(Selector("Camera").IsUnlock());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Hush.Engine;
 using Hush.Items;
 using Hush.Level;
 using Hush.Menus;
+using Hush.Services;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;
@@ -99,6 +100,28 @@ public abstract class ItemSceneTest : GameSceneTest
         var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
         base.Dispose();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    protected const string RewardedUnit = "rewarded-unit";
+
+    /// <summary>The game with a rewarded ad unit, the ad SDK started and one ad loaded.</summary>
+    protected void BuildGameWithRewardedAd()
+    {
+        BuildGame(config: new VLConfig { AndroidRewarded = RewardedUnit });
+        Ads.CompleteInit();
+        Ads.LoadSucceeds(RewardedUnit);
+    }
+
+    /// <summary>The rewarded ad on screen is watched to its end (the reward is earned) or closed early.</summary>
+    protected void FinishRewardedAd(bool watched)
+    {
+        Assert.Equal(RewardedUnit, Ads.Showing);
+        if (watched)
+        {
+            Ads.CountdownCompletes();
+        }
+
+        Ads.UserCloses();
     }
 
     protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);

@@ -65,18 +65,21 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
     [Fact]
     public void A_completed_rewarded_ad_raises_the_level_at_once_on_top_of_a_completed_gauge()
     {
-        BuildGame();
+        BuildGameWithRewardedAd();
         VLBehaviour.DATAMANAGER.SetItemPercent("CANDLE", 0.8f);
         WinWithCandle();
         Assert.Equal(1, Level("CANDLE"));
 
-        // No ad ready: nothing changes.
+        // Closed before its end: nothing changes.
         Click(Upgrade.bReward);
+        FinishRewardedAd(watched: false);
         Assert.True(Shown(Upgrade.bReward) && Shown(Upgrade.bNoThanks));
         Assert.Equal(1, Level("CANDLE"));
 
         Host.StepSeconds(0.3f);
-        Upgrade.OnRewarded(true);
+        Ads.LoadSucceeds(RewardedUnit);
+        Click(Upgrade.bReward);
+        FinishRewardedAd(watched: true);
         Assert.False(Shown(Upgrade.bReward) || Shown(Upgrade.bNoThanks) || Shown(Upgrade.bNext));
         Assert.Equal(2, Level("CANDLE"));
         Assert.Equal(0f, Progress("CANDLE"));
@@ -154,16 +157,19 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
     [Fact]
     public void A_rewarded_unlock_mid_reveal_completes_the_picture_and_imposes_the_item_next()
     {
-        BuildGame();
+        BuildGameWithRewardedAd();
         Win();
         Click(Game.menuWin.bNext);
         Host.StepSeconds(0.5f);
 
         Click(Preview.bReward);
+        FinishRewardedAd(watched: false);
         Assert.False(Selector("Candle").IsUnlock());
         Assert.True(Shown(Preview.bReward));
 
-        Preview.OnRewarded(true);
+        Ads.LoadSucceeds(RewardedUnit);
+        Click(Preview.bReward);
+        FinishRewardedAd(watched: true);
         Assert.True(Selector("Candle").IsUnlock());
         Assert.False(Shown(Preview.bReward));
         Host.StepSeconds(0.7f);
@@ -177,6 +183,20 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
         Click(Preview.bNext);
         Assert.Equal(Mode_e.Candle, Game.mode);
         Assert.True(ModeHandler.IsCurrentModeForced());
+    }
+
+    [Fact]
+    public void With_no_rewarded_ad_ready_nothing_is_upgraded_or_unlocked()
+    {
+        BuildGame();
+        WinWithCandle();
+        Click(Upgrade.bReward);
+        Assert.True(Shown(Upgrade.bReward) && Shown(Upgrade.bNoThanks));
+        Assert.Equal(0, Level("CANDLE"));
+        Click(Upgrade.bNoThanks);
+        Click(Preview.bReward);
+        Assert.True(Shown(Preview.bReward));
+        Assert.False(Selector("Candle").IsUnlock());
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class Character : VLBehaviour
     public const float HIDE_TIME = 0.25f;
 
     public IMode mode = null!;
+    public Collider _handCollider = null!;
+    public GameObject shootCanvas = null!;
 
     public Animator animator { get; private set; } = null!;
 

@@ -165,7 +165,7 @@ public sealed class ItemPicker : VLBehaviour
     }
 
     /// <summary>The rewarded unlock's end: a completed ad flags the item and takes it; anything else leaves the picker open.</summary>
-    internal void OnRewarded(ItemSelector item, bool rewarded)
+    private void OnRewarded(ItemSelector item, bool rewarded)
     {
         if (!rewarded || item == null)
         {

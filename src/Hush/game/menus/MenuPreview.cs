@@ -79,7 +79,7 @@ public sealed class MenuPreview : AMenu
     }
 
     /// <summary>The rewarded ad's end: a completed one flags the previewed item; otherwise the reveal goes on as before.</summary>
-    internal void OnRewarded(bool rewarded)
+    private void OnRewarded(bool rewarded)
     {
         if (!rewarded)
         {

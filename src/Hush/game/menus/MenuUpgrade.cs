@@ -118,7 +118,7 @@ public sealed class MenuUpgrade : AMenu
     public void DisplayMenuPreview() => GAME.menuPreview.Display();
 
     /// <summary>The rewarded ad's end: a completed one upgrades at once; otherwise nothing changes.</summary>
-    internal void OnRewarded(bool rewarded)
+    private void OnRewarded(bool rewarded)
     {
         if (!rewarded)
         {
