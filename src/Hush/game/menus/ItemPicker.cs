@@ -238,11 +238,12 @@ public sealed class ItemPicker : VLBehaviour
         PLAYER.Transform.Forward = Vector3.UnitZ;
     }
 
+    /// <summary>The game camera's transform; the camera holder's own when no camera is set on it (it sits on the camera's object).</summary>
     private Transform? CameraTransform()
     {
-        if (_camTransform == null && CAM != null && CAM.vlCamera != null)
+        if (_camTransform == null && CAM != null)
         {
-            _camTransform = CAM.vlCamera.Transform;
+            _camTransform = CAM.vlCamera != null ? CAM.vlCamera.Transform : CAM.Transform;
         }
 
         return _camTransform;

@@ -117,6 +117,10 @@ public sealed class MenuUpgrade : AMenu
     /// <summary>The preview shows over this menu, which stays up until the next state change.</summary>
     public void DisplayMenuPreview() => GAME.menuPreview.Display();
 
+    /// <summary>The stat at upgrade level <paramref name="level"/>: baseStat + stat × level.</summary>
+    public static string Value(IMode.Data data, int level) =>
+        (data.baseStat + (data.stat * level)).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The rewarded ad's end: a completed one upgrades at once; otherwise nothing changes.</summary>
     private void OnRewarded(bool rewarded)
     {
@@ -133,10 +137,6 @@ public sealed class MenuUpgrade : AMenu
             FastLevelUp(data);
         }
     }
-
-    /// <summary>The stat at upgrade level <paramref name="level"/>: baseStat + stat × level.</summary>
-    public static string Value(IMode.Data data, int level) =>
-        (data.baseStat + (data.stat * level)).ToString(CultureInfo.InvariantCulture);
 
     private static IMode.Data? HeldData()
     {
