@@ -28,8 +28,14 @@ public abstract class GameSceneTest : HubTest
     /// <summary>The shipped picker display built into the scene: the item handler and the item models.</summary>
     protected GameObject PickerDisplay { get; private set; } = null!;
 
-    /// <summary>The game camera, a child of the player at eye height.</summary>
-    protected Camera Camera { get; private set; } = null!;
+    protected Player Player => VLBehaviour.PLAYER;
+
+    protected Cam Cam => VLBehaviour.CAM;
+
+    /// <summary>The game camera, on the player's "Cam" child at eye height.</summary>
+    protected Camera Camera => Cam.vlCamera;
+
+    protected const float EyeHeight = 6f;
 
     /// <summary>Copies a file of the shipped content (path without extension) into this test's content root.</summary>
     protected void CopyShippedContent(string path)
@@ -90,13 +96,12 @@ public abstract class GameSceneTest : HubTest
 
             var player = Child(GameRoot, "Player").AddComponent<Player>();
             player.GameObject.SetActive(false);
-            var eye = Child(player.GameObject, "Camera");
-            eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 6f, 0f);
-            Camera = eye.AddComponent<Camera>();
             player.lCam = Child(player.GameObject, "lCam");
-            player.lCam.AddComponent<Light>();
             player.lCam.SetActive(false);
-            Child(GameRoot, "Cam").AddComponent<Cam>().vlCamera = Camera;
+            var camera = Child(player.GameObject, "Cam");
+            camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, EyeHeight, 0f);
+            var cam = camera.AddComponent<Cam>();
+            cam.vlCamera = camera.AddComponent<Camera>();
 
             PickerDisplay = World.Resources.Load<Template>("Items/PickerDisplay")!.Instantiate()!;
             PickerDisplay.Transform.Position = new System.Numerics.Vector3(0f, 0f, 500f);

@@ -18,7 +18,7 @@ public sealed class ItemAllocationTests : ItemSceneTest
         ADataManager.SetInt("CAMERA", 25);
         WriteRooms(3, 20f);
         BuildGame();
-        Play();
+        StartPlaying();
         Host.StepFrames(120);
         var without = Allocated(300);
 

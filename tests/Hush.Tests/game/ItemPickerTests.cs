@@ -13,7 +13,7 @@ public sealed class ItemPickerTests : ItemSceneTest
     {
         BuildGame();
         WinAndReturn();
-        Play();
+        StartPlaying();
         Host.StepFrame();
     }
 
@@ -135,7 +135,7 @@ public sealed class ItemPickerTests : ItemSceneTest
     {
         BuildGameWithRewardedAd();
         WinAndReturn();
-        Play();
+        StartPlaying();
         var camera = Selector("Camera");
         Aim(ModelCentre("Camera"));
         Host.StepFrame();
@@ -159,7 +159,7 @@ public sealed class ItemPickerTests : ItemSceneTest
 
         // From now on the flag makes it a plain choice.
         WinAndReturn();
-        Play();
+        StartPlaying();
         Aim(ModelCentre("Camera"));
         Host.StepFrame();
         Assert.Equal("Choose", Picker.tChoose.Text);

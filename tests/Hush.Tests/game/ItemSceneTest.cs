@@ -17,8 +17,6 @@ public abstract class ItemSceneTest : GameSceneTest
 {
     protected static ModeHandler Handler => ModeHandler.Instance;
 
-    protected static Player Player => VLBehaviour.PLAYER;
-
     protected ItemPicker Picker => Game.menuPickItem;
 
     /// <summary>Rooms with a light and monsters standing straight ahead of the player at these distances.</summary>
@@ -66,7 +64,7 @@ public abstract class ItemSceneTest : GameSceneTest
 
     protected static Transform Find(GameObject root, string path) => root.Transform.Find(path)!;
 
-    protected void Play() => Game.state = States.Playing;
+    protected void StartPlaying() => Game.state = States.Playing;
 
     protected void Win()
     {

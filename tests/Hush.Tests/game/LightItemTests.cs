@@ -17,7 +17,7 @@ public sealed class LightItemTests : ItemSceneTest
     {
         WriteRooms(3, monsters.Length == 0 ? [20f, 40f] : monsters);
         BuildGame();
-        Play();
+        StartPlaying();
     }
 
     private Light RoomLight => Find(Game.map, "RoomLight").GameObject.GetComponent<Light>()!;
@@ -201,7 +201,7 @@ public sealed class LightItemTests : ItemSceneTest
         Assert.Equal(10f, lamp.GetData().baseStat);
         Assert.Equal(10f, lamp._time);
 
-        Play();
+        StartPlaying();
         Host.StepSeconds(4f);
         Assert.Equal(0.5f, lamp._fill.FillAmount, 2);
     }
@@ -211,7 +211,7 @@ public sealed class LightItemTests : ItemSceneTest
     {
         WriteRooms(3);
         BuildGame();
-        Play();
+        StartPlaying();
         var lamp = Hold<Lamp>("Lamp");
         Host.StepSeconds(9f);
         Assert.False(lamp.active);
@@ -293,7 +293,7 @@ public sealed class LightItemTests : ItemSceneTest
         Assert.Equal("00:00:03", camera._tTime.Text);
         Assert.Equal(1f - (3f / 16f), camera._iBattery.FillAmount, 2);
 
-        Play();
+        StartPlaying();
         Host.StepFrame();
         Assert.True(camera._cameraUI.ActiveSelf);
 

@@ -23,7 +23,7 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
     /// <summary>A won level with the candle (burn time 10, +2 per level) held, then the win menu's next button.</summary>
     private void WinWithCandle()
     {
-        Play();
+        StartPlaying();
         Hold<Candle>("Candle");
         Game.state = States.Win;
         Click(Game.menuWin.bNext);
@@ -120,7 +120,7 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
     public void A_held_item_that_cannot_be_upgraded_leads_to_the_preview()
     {
         BuildGame();
-        Play();
+        StartPlaying();
         Hold<Lamp>("Lamp");
         Game.state = States.Win;
         Click(Game.menuWin.bNext);
