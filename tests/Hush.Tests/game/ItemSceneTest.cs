@@ -24,7 +24,20 @@ public abstract class ItemSceneTest : GameSceneTest
     {
         var monsters = string.Join(
             ", ",
-            monsterDistances.Select((d, i) => $$"""{ "name": "Monster{{i}}", "tag": "Monster", "position": [0, 0, {{d}}], "components": [ { "type": "Monster" } ] }"""));
+            monsterDistances.Select((d, i) => $$"""
+                {
+                  "name": "Monster{{i}}", "tag": "Monster", "position": [0, 0, {{d}}],
+                  "components": [
+                    { "type": "Rigidbody", "fields": { "useGravity": false } },
+                    { "type": "CapsuleCollider", "fields": { "radius": 1, "height": 6, "center": [0, 3, 0] } },
+                    { "type": "Monster", "fields": { "_spot": { "ref": "Monster{{i}}/Spot", "component": "Light" } } }
+                  ],
+                  "children": [
+                    { "name": "Model", "components": [ { "type": "Animator" } ] },
+                    { "name": "Spot", "position": [0, 5, -2], "components": [ { "type": "Light", "enabled": false } ] }
+                  ]
+                }
+                """));
         for (var i = 0; i < count; i++)
         {
             WriteContent(
@@ -50,7 +63,9 @@ public abstract class ItemSceneTest : GameSceneTest
     {
         if (Player.character != null)
         {
+            // Gone by the next frame, as when the player mounts a new body.
             EngineObject.Destroy(Player.character.GameObject);
+            Host.StepFrame();
         }
 
         var go = World.Resources.Load<Template>("Characters/" + body)!.Instantiate(Player.Transform)!;

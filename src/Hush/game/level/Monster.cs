@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Core;
+using Hush.Engine;
 
 namespace Hush.Level;
 
@@ -8,6 +9,8 @@ public sealed class Monster : VLBehaviour
 {
     private const float KILL_BACKOFF = 3f;
     private const float LOSE_DELAY = 1f;
+
+    public Light _spot = null!;
 
     private Vector3 _target;
 
