@@ -61,6 +61,8 @@ public abstract class ItemSceneTest : GameSceneTest
     protected T Hold<T>(string body)
         where T : IMode
     {
+        // A level built this frame sets itself up in the next one and may mount its own body first.
+        Host.StepFrame();
         if (Player.character != null)
         {
             // Gone by the next frame, as when the player mounts a new body.

@@ -319,10 +319,9 @@ public sealed class LightItemTests : ItemSceneTest
         Assert.False(camera.active);
         AssertKilledByTheNearest(near, far);
 
-        Game.state = States.Home;
-        Host.StepFrame();
+        // The body taken away takes the camera's light with it.
+        Assert.True(Player.lCam.ActiveSelf);
         EngineObject.Destroy(camera.GameObject);
-        Player.lCam.SetActive(true);
         Host.StepFrame();
         Assert.False(Player.lCam.ActiveSelf);
     }
@@ -371,6 +370,9 @@ public sealed class LightItemTests : ItemSceneTest
                 """{ "name": "Arms", "parameters": [ { "name": "Look", "type": "Bool", "defaultBool": true } ], "clips": [ { "name": "Idle", "length": 1 } ], "states": [ { "name": "Idle", "clip": "Idle" } ] }""",
                 out _);
             var character = body.AddComponent<Character>();
+            var fist = new GameObject("Fist");
+            fist.Transform.SetParent(body.Transform);
+            character._handCollider = fist.AddComponent<SphereCollider>();
             classic = body.AddComponent<Classic>();
             classic._quad = quad;
             character.mode = classic;
