@@ -89,6 +89,15 @@ public abstract class ItemSceneTest : GameSceneTest
         Game.state = States.Win;
     }
 
+    /// <summary>Marks the sun levels up to level 120 as won, so long runs of wins stay in ordinary rooms.</summary>
+    protected static void SkipSunLevels()
+    {
+        for (var level = 6; level <= 120; level += 6)
+        {
+            World.Current.Preferences.SetInt(DataManager.SPECIAL_MAP + level + "1", 1);
+        }
+    }
+
     /// <summary>One won level and back home, the next level built.</summary>
     protected void WinAndReturn()
     {

@@ -93,6 +93,7 @@ public sealed class ModeHandlerTests : ItemSceneTest
     public void With_every_item_available_nothing_is_left_to_unlock_and_the_count_goes_on()
     {
         ADataManager.SetInt(DataManager.LEVEL, 10);
+        SkipSunLevels();
         BuildGame();
 
         Assert.Same(Handler.items[3], ModeHandler.GetCurrent());
@@ -110,6 +111,7 @@ public sealed class ModeHandlerTests : ItemSceneTest
     public void Beyond_the_last_threshold_there_is_no_current_item_and_the_level_draws_from_all()
     {
         ADataManager.SetInt(DataManager.LEVEL, 13);
+        SkipSunLevels();
         BuildGame();
 
         Assert.Null(ModeHandler.GetCurrent());
