@@ -80,7 +80,20 @@ internal sealed class WindowInput
             _mouseDown = down;
         }
 
-        _rightMouseDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        var right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (right != _rightMouseDown)
+        {
+            if (right)
+            {
+                input.QueueKeyDown(Key.MouseRight);
+            }
+            else
+            {
+                input.QueueKeyUp(Key.MouseRight);
+            }
+        }
+
+        _rightMouseDown = right;
 
         foreach (var (rl, key) in s_keys)
         {

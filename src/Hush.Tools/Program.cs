@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
 using Hush.Tools.Flags;
+using Hush.Tools.Icons;
 using Hush.Tools.Manifest;
 using Hush.Tools.Sounds;
 
@@ -19,6 +20,7 @@ public static class Program
             ManifestCommand.Build(),
             SoundCommand.Build(),
             FlagsCommand.Build(),
+            IconsCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

@@ -29,6 +29,19 @@ public static class GameLauncher
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
         DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
+        if (options.ScriptPath is not null || options.SoakLevels is not null || options.Bench)
+        {
+            if (!options.Headless)
+            {
+                // The window's benchmark (its drawing figures) belongs to the window backend.
+                Console.Error.WriteLine("--bench without --headless is the window backend's, which is not built yet; --headless --bench measures the frame step");
+                return Automation.ExitCodes.Usage;
+            }
+
+            // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
+            return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
+        }
+
         Boot(world);
 
         if (!options.Headless)

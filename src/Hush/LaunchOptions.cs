@@ -13,8 +13,18 @@ public sealed record LaunchOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
+    public bool Bench { get; init; }
+
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
+
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
+
+    /// <summary>A script to play headless (docs/automation.md).</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>How many levels the soak bot plays headless.</summary>
+    public int? SoakLevels { get; init; }
 }

@@ -13,6 +13,7 @@ public static class Program
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
+        var bench = new Option<bool>("--bench") { Description = "Draw a full room with every light for 600 frames (or --frames N) and print one JSON line of frame times and allocations." };
         var deepLink = new Option<string?>("--deeplink") { Description = "Start as if installed from a campaign link: the attribution service's deferred deep link, as \"key=value,...\" (for example \"campaign_name=winter,site_id=42\")." };
         var backend = new Option<string?>("--backend") { Description = "Send play sessions to the games API at URL instead of the configured one (https, or http to this machine only)." };
         backend.Validators.Add(result =>
@@ -24,6 +25,16 @@ public static class Program
             }
         });
 
+        var script = new Option<string?>("--script") { Description = "Play the script FILE headless (one command a line; see docs/automation.md); with --frames N, step at most N frames." };
+        var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
+        soak.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0)
+            {
+                result.AddError("--soak LEVELS: LEVELS must be 1 or more");
+            }
+        });
+
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
             headless,
@@ -31,8 +42,11 @@ public static class Program
             dataDir,
             seed,
             screenshot,
+            bench,
             deepLink,
             backend,
+            script,
+            soak,
         };
 
         root.SetAction(parse =>
@@ -44,12 +58,39 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir)?.FullName,
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                Bench = parse.GetValue(bench),
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                ScriptPath = parse.GetValue(script),
+                SoakLevels = parse.GetValue(soak),
             };
+            if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
+            {
+                Console.Error.WriteLine("--script, --soak and --bench are one at a time");
+                return Automation.ExitCodes.Usage;
+            }
+
+            if (options.ScriptPath is not null || options.SoakLevels is not null)
+            {
+                // Scripts and the soak always run headless: nothing opens a window or a browser.
+                options = options with { Headless = true };
+            }
+
             return GameLauncher.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // A command line that cannot be read is a usage error, like a script line that cannot.
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            return Automation.ExitCodes.Usage;
+        }
+
+        return parsed.Invoke();
     }
 }

@@ -29,4 +29,7 @@ public enum Key
     R,
     S,
     W,
+
+    /// <summary>The right mouse button, held like a key (the desktop's hide control).</summary>
+    MouseRight,
 }

@@ -18,6 +18,9 @@ public sealed class MemoryPreferenceStore : PreferenceStore
 
     public override void Save() => SaveCount++;
 
+    public override IReadOnlyList<KeyValuePair<string, PreferenceValue>> ReadAll() =>
+        _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+
     protected override PreferenceValue? Read(string key) =>
         _values.TryGetValue(key, out var value) ? value : null;
 

@@ -14,6 +14,9 @@ public abstract class PreferenceStore : IPreferenceStore
 
     public abstract void Save();
 
+    /// <summary>Every key with its value, ordered by key (ordinal); for diagnostics, not for play.</summary>
+    public abstract IReadOnlyList<KeyValuePair<string, PreferenceValue>> ReadAll();
+
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is { Kind: PreferenceKind.Int } v ? v.Int : defaultValue;
 

@@ -126,6 +126,33 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
     }
 
+    public override IReadOnlyList<KeyValuePair<string, PreferenceValue>> ReadAll()
+    {
+        var all = new List<KeyValuePair<string, PreferenceValue>>();
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM preferences ORDER BY key";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                if (Decode(reader, key, first: 1) is { } value)
+                {
+                    all.Add(new(key, value));
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"preferences: could not list {Path}: {e.Message}");
+        }
+
+        // SQLite orders TEXT by bytes; ordinal order of the keys is the same for the game's keys but is made sure of here.
+        all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
     protected override PreferenceValue? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -133,7 +160,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         try
         {
             using var reader = _select.ExecuteReader();
-            return reader.Read() ? Decode(reader, key) : null;
+            return reader.Read() ? Decode(reader, key, first: 0) : null;
         }
         catch (SqliteException e)
         {
@@ -168,17 +195,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
     }
 
-    private static PreferenceValue? Decode(SqliteDataReader reader, string key)
+    /// <summary>Reads the kind and the three value columns starting at column <paramref name="first"/>.</summary>
+    private static PreferenceValue? Decode(SqliteDataReader reader, string key, int first)
     {
-        switch (reader.GetString(0))
+        switch (reader.GetString(first))
         {
             case "int":
-                var n = reader.IsDBNull(1) ? 0L : reader.GetInt64(1);
+                var n = reader.IsDBNull(first + 1) ? 0L : reader.GetInt64(first + 1);
                 return n is >= int.MinValue and <= int.MaxValue ? PreferenceValue.Of((int)n) : Unreadable(key);
             case "float":
-                return PreferenceValue.Of(reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2));
+                return PreferenceValue.Of(reader.IsDBNull(first + 2) ? float.NaN : (float)reader.GetDouble(first + 2));
             case "string":
-                return PreferenceValue.Of(reader.IsDBNull(3) ? string.Empty : reader.GetString(3));
+                return PreferenceValue.Of(reader.IsDBNull(first + 3) ? string.Empty : reader.GetString(first + 3));
             default:
                 return Unreadable(key);
         }

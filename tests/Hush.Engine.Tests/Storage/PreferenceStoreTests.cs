@@ -80,6 +80,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("a"));
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void ReadAllListsEveryKeyWithItsKindInOrdinalOrder(string kind)
+    {
+        using var store = Make(kind);
+        store.SetString("b", "text");
+        store.SetInt("B", 3);
+        store.SetFloat("a", 0.5f);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+
+        var all = ((PreferenceStore)store).ReadAll();
+
+        Assert.Equal(new[] { "B", "a", "b" }, all.Select(p => p.Key));
+        Assert.Equal(PreferenceValue.Of(3), all[0].Value);
+        Assert.Equal(PreferenceValue.Of(0.5f), all[1].Value);
+        Assert.Equal(PreferenceValue.Of("text"), all[2].Value);
+    }
+
     private IPreferenceStore Make(string kind) =>
         kind == "memory" ? new MemoryPreferenceStore() : PreferenceFile.Open(_dir.File("prefs.db"));
 }

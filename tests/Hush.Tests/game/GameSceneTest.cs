@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
@@ -5,15 +6,17 @@ using Hush.Level;
 using Hush.Menus;
 using Hush.Services;
 using Hush.Tests.Services;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Hush.Tests.Game;
 
 /// <summary>
 /// The services hub plus a game scene built in code: the game object with the progress store and
-/// the map catalogue, the player with its camera and camera light, the six menus with their
-/// buttons and panels, the item picker overlay, and the shipped item picker display (the item
-/// handler and its selectors). Rooms come from a content root of the test's own, so each test says
-/// exactly which maps exist; the item bodies and the display are copied from the shipped content.
+/// the map catalogue, the player rig (at the origin, the camera 6 above it, the bare-handed body
+/// of the game's own content for every item), the music-box carrier, and the six menus with their
+/// buttons, the item picker overlay and the shipped picker display (the item handler and its
+/// selectors). Rooms and monsters come from a content root of the test's own, so each test says
+/// exactly which maps and monsters exist.
 /// </summary>
 public abstract class GameSceneTest : HubTest
 {
@@ -32,10 +35,15 @@ public abstract class GameSceneTest : HubTest
 
     protected Cam Cam => VLBehaviour.CAM;
 
+    protected PositionConstraint MusicBox => Game.musicBoxConstraint;
+
+    protected Map Map => Game.map;
+
+    /// <summary>Height of the camera above the rig's origin.</summary>
+    protected const float EyeHeight = 6f;
+
     /// <summary>The game camera, on the player's "Cam" child at eye height.</summary>
     protected Camera Camera => Cam.vlCamera;
-
-    protected const float EyeHeight = 6f;
 
     /// <summary>Copies a file of the shipped content (path without extension) into this test's content root.</summary>
     protected void CopyShippedContent(string path)
@@ -63,13 +71,122 @@ public abstract class GameSceneTest : HubTest
         WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
     }
 
+    /// <summary>
+    /// A small monster: a capsule of the given height, tag "Monster", a gravity-free body, and a
+    /// model whose animator knows the monster's parameters and states.
+    /// </summary>
+    protected void WriteMonster(string name, MonsterType type = MonsterType.NORMAL, float height = 6f, string extraFields = "")
+    {
+        WriteContent($"Monsters/{name}", $$"""
+            {
+              "name": "{{name}}", "tag": "Monster",
+              "components": [
+                { "type": "Monster", "fields": { "monsterType": "{{type}}", "_spot": { "ref": "Model/Spot" } {{extraFields}} } },
+                { "type": "Rigidbody", "fields": { "useGravity": false, "freezeRotation": true } },
+                { "type": "CapsuleCollider", "fields": { "radius": 1, "height": {{height}}, "center": [0, {{height / 2}}, 0] } }
+              ],
+              "children": [
+                { "name": "Model", "components": [
+                    { "type": "Animator", "fields": { "controller": {
+                        "name": "{{name}}", "defaultState": "Idle",
+                        "parameters": [ { "name": "cycle", "type": "Float" }, { "name": "isDescending", "type": "Bool" }, { "name": "Scare", "type": "Trigger" } ],
+                        "clips": [ { "name": "Idle", "length": 1, "loop": true }, { "name": "Scare", "length": 0.3 } ],
+                        "states": [ { "name": "Idle", "clip": "Idle", "cycleOffsetParameter": "cycle" }, { "name": "Scare", "clip": "Scare" } ],
+                        "anyStateTransitions": [ { "to": "Scare", "conditions": [ { "parameter": "Scare", "mode": "If" } ] } ] } } },
+                    { "type": "MonsterAnimationEvents" } ],
+                  "children": [ { "name": "Spot", "components": [ { "type": "Light", "enabled": false, "fields": { "type": "Spot" } } ] } ] }
+              ]
+            }
+            """);
+    }
+
+    /// <summary>Map0 of one-map rooms: the given monster templates at the given positions, in roster order.</summary>
+    protected void WriteRoom(params (string Template, Vector3 Position)[] monsters) => WriteRoom(string.Empty, monsters);
+
+    protected void WriteRoom(string mapFields, params (string Template, Vector3 Position)[] monsters)
+    {
+        var children = string.Join(",\n", monsters.Select((m, i) =>
+            $$"""{ "template": "Monsters/{{m.Template}}", "name": "M{{i}}", "position": [{{F(m.Position.X)}}, {{F(m.Position.Y)}}, {{F(m.Position.Z)}}] }"""));
+        WriteContent("Maps/Map0", $$"""
+            {
+              "name": "Map0",
+              "components": [ { "type": "Map", "fields": { {{mapFields}} } } ],
+              "children": [
+                { "name": "Sun", "components": [ { "type": "Light", "fields": { "type": "Directional" } } ] },
+                {{children}}
+              ]
+            }
+            """);
+        WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
+    }
+
+    /// <summary>
+    /// Builds the game with one room and enters Playing: the level is set up, the player looks. With
+    /// <paramref name="sound"/> the effects are switched on, the game's own effect clips are in the
+    /// content root and the camera listens.
+    /// </summary>
+    protected Hush.Core.Game Play(bool sound = false)
+    {
+        if (sound)
+        {
+            var effects = Path.Combine(_contentDir, "Sounds", "Effects");
+            Directory.CreateDirectory(effects);
+            foreach (var clip in Directory.GetFiles(Path.Combine(ContentRoot.Locate().FullPath, "Sounds", "Effects"), "*.wav"))
+            {
+                File.Copy(clip, Path.Combine(effects, Path.GetFileName(clip)), overwrite: true);
+            }
+        }
+
+        BuildGame(numberMaps: 1, ignoreFirstMapRandom: 0, config: sound ? new VLConfig { SoundEffect = true } : null);
+        if (sound)
+        {
+            Cam.GameObject.AddComponent<AudioListener>();
+        }
+
+        Host.StepFrame();
+        Game.state = Hush.Core.Game.States.Playing;
+        return Game;
+    }
+
+    protected void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>One pointer pressed, moved through <paramref name="moves"/> (one frame each), then lifted where it ended.</summary>
+    protected void Touch(Vector2 start, params Vector2[] moves)
+    {
+        World.Input.QueuePointerDown(1, start);
+        Host.StepFrame();
+        var at = start;
+        foreach (var m in moves)
+        {
+            at = m;
+            World.Input.QueuePointerMove(1, at);
+            Host.StepFrame();
+        }
+
+        World.Input.QueuePointerUp(1, at);
+        Host.StepFrame();
+    }
+
+    protected static Monster MonsterNamed(Map map, string name) => map.monsters.First(m => m.GameObject.Name == name);
+
+    private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Builds the hub and the game scene and runs the first frame (the game enters Home).</summary>
-    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null)
+    /// <remarks>Without <paramref name="items"/> the scene has no item handler: every level is played bare-handed, without the picker.</remarks>
+    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null, bool items = true)
     {
         World.Resources = new Resources(new ContentRoot(_contentDir));
         if (!Directory.Exists(Path.Combine(_contentDir, "Maps")))
         {
             WriteMaps(numberMaps);
+        }
+
+        // The game's own bare-handed body, so its arms, strike events and hand volume are what is tested.
+        var body = Path.Combine(_contentDir, "Characters", "Classic.json");
+        if (!File.Exists(body))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(body)!);
+            File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Characters", "Classic.json"), body);
         }
 
         foreach (var shipped in new[] { "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera" })
@@ -83,7 +200,11 @@ public abstract class GameSceneTest : HubTest
             if (firstComponentIsMonster)
             {
                 // A level's component created before any other game component must still fill the registry.
-                new GameObject("early").AddComponent<Map>();
+                var early = new GameObject("early");
+                early.AddComponent<Rigidbody>().useGravity = false;
+                new GameObject("Model").Transform.SetParent(early.Transform);
+                early.Transform.GetChild(0).GameObject.AddComponent<Animator>();
+                early.AddComponent<Monster>();
             }
 
             GameRoot = new GameObject("Game");
@@ -95,18 +216,24 @@ public abstract class GameSceneTest : HubTest
             catalogue.mapSun = World.Resources.Load<Template>("Maps/MapSun")!;
 
             var player = Child(GameRoot, "Player").AddComponent<Player>();
-            player.GameObject.SetActive(false);
+            var classic = World.Resources.Load<Template>("Characters/Classic")!;
+            player.modes = Enumerable.Repeat(classic, 13).ToArray();
             player.lCam = Child(player.GameObject, "lCam");
-            player.lCam.SetActive(false);
+            player.lGun = Child(player.GameObject, "lGun");
+            player.lRadar = Child(player.GameObject, "lRadar");
+            player.GameObject.SetActive(false);
             var camera = Child(player.GameObject, "Cam");
-            camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, EyeHeight, 0f);
+            camera.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
             var cam = camera.AddComponent<Cam>();
             cam.vlCamera = camera.AddComponent<Camera>();
+            Game.musicBoxConstraint = Child(GameRoot, "MusicBox").AddComponent<PositionConstraint>();
 
-            PickerDisplay = World.Resources.Load<Template>("Items/PickerDisplay")!.Instantiate()!;
-            PickerDisplay.Transform.Position = new System.Numerics.Vector3(0f, 0f, 500f);
+            PickerDisplay = items ? World.Resources.Load<Template>("Items/PickerDisplay")!.Instantiate()! : BareDisplay();
+            PickerDisplay.Transform.Position = new Vector3(0f, 0f, 500f);
 
             var canvas = Child(GameRoot, "Canvas");
+            canvas.AddComponent<CanvasScaler>();
+            canvas.AddComponent<Canvas>();
             Game.menuHome = Menu<MenuHome>(canvas, "MenuHome", m => { m.bPlay = NewButton(m, "bPlay"); m.bSetting = NewButton(m, "bSetting"); });
             Game.menuGame = Menu<MenuGame>(canvas, "MenuGame", m =>
             {
@@ -164,16 +291,47 @@ public abstract class GameSceneTest : HubTest
     {
         // Fields are wired before the menu's creation step, as a template does.
         var go = Child(canvas, name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
         var menu = go.AddComponent<T>();
         wire(menu);
         return menu;
     }
 
-    private static Button NewButton(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Button>();
+    /// <summary>A button with an image pointers hit, in a row along the bottom of the reference screen, one place per name.</summary>
+    private static Button NewButton(Component menu, string name)
+    {
+        var go = Child(menu.GameObject, name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = ButtonPlace(name);
+        rect.SizeDelta = new Vector2(180f, 160f);
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
+
+    /// <summary>Where a named button sits in canvas units of the 1248 × 2688 reference: the bottom rows, clear of the screen centre.</summary>
+    protected static Vector2 ButtonPlace(string name)
+    {
+        string[] order = ["bPlay", "bSetting", "bBack", "bHide", "bLook", "bMove", "bTurn", "bRetry", "bNext"];
+        var i = Math.Max(0, Array.IndexOf(order, name));
+        return new Vector2(130f + (200f * (i % 6)), 200f + (220f * (i / 6)));
+    }
 
     private static Image NewImage(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Image>();
 
     private static Text NewText(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Text>();
+
+    /// <summary>A display area with only its zone and spotlight: no item handler, no items.</summary>
+    private static GameObject BareDisplay()
+    {
+        var display = new GameObject("PickerDisplay");
+        Child(display, "Zone");
+        Child(display, "Spotlight").AddComponent<Light>().type = LightType.Spot;
+        return display;
+    }
 
     private ItemPicker Picker(GameObject menuGame)
     {

@@ -22,6 +22,9 @@ public abstract class HubTest : IDisposable
     /// <summary>The effect player template the hub's sound manager copies.</summary>
     protected const string SoundElementTemplate = "Backstage/SoundElement";
 
+    /// <summary>The window the hub's settings manager copies at start.</summary>
+    protected const string SettingsWindowTemplate = "Backstage/SettingsWindow";
+
     protected World World { get; private set; }
 
     protected HeadlessHost Host { get; private set; }
@@ -74,7 +77,7 @@ public abstract class HubTest : IDisposable
             go.AddComponent<SoundManager>().pfSoundElement = World.Resources.Load<Template>(SoundElementTemplate);
             go.AddComponent<VibrationManager>();
             go.AddComponent<AdsManager>();
-            go.AddComponent<SettingManager>();
+            go.AddComponent<SettingManager>().defaultSettingsWindowTemplate = World.Resources.Load<Template>(SettingsWindowTemplate);
             author?.Invoke(go);
         }
 

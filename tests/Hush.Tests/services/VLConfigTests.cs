@@ -55,9 +55,8 @@ public sealed class VLConfigTests : HubTest
     public void The_hub_template_starts_on_a_fresh_record_when_the_configuration_is_missing_or_faulty(string? json)
     {
         File.Copy(Path.Combine(ContentRoot.Default.FullPath, "VLManager.json"), Path.Combine(_root, "VLManager.json"));
-        Directory.CreateDirectory(Path.Combine(_root, "Backstage"));
-        File.Copy(Path.Combine(ContentRoot.Default.FullPath, "Backstage", "SoundElement.json"), Path.Combine(_root, "Backstage", "SoundElement.json"));
-        File.Copy(Path.Combine(ContentRoot.Default.FullPath, "Backstage", "AdsCanvas.json"), Path.Combine(_root, "Backstage", "AdsCanvas.json"));
+        CopyFolder("Backstage");
+        CopyFolder("Sprites");
         if (json is not null)
         {
             File.WriteAllText(Path.Combine(_root, "VLConfigData.json"), json);
@@ -84,6 +83,18 @@ public sealed class VLConfigTests : HubTest
 
         File.WriteAllText(Path.Combine(_root, "Numbers.json"), "{ \"activeLogs\": 5 }");
         Assert.Equal(VLLogCategories.BKResourceLoad | VLLogCategories.MediationSdk, VLConfigFile.Load(new Resources(new ContentRoot(_root)), "Numbers").activeLogs);
+    }
+
+    /// <summary>A folder of the shipped content the hub template refers to (nested templates, pictures).</summary>
+    private void CopyFolder(string folder)
+    {
+        var from = Path.Combine(ContentRoot.Default.FullPath, folder);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(_root, folder, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
     }
 
     private static void AssertFresh(VLConfig config)

@@ -2,43 +2,153 @@ using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Items;
+using Hush.Special;
 
 namespace Hush.Level;
 
-/// <summary>One ordinary level: a room with its monsters, lights and win detection.</summary>
+/// <summary>
+/// One ordinary level: a room with its monsters and lights. It prepares the level for the chosen
+/// item, tells the monsters when to move, plays the music box on the nearest one while the player
+/// hides, and wins the level one second after its last monster has died.
+/// </summary>
 public sealed class Map : VLBehaviour
 {
-    public bool isSpecialMap;
+    public const string MUSIC_BOX = "MusicBox";
+    public const float WIN_DELAY = 1f;
+    private const float MUSIC_BOX_VOLUME = 0.5f;
+    private const float MUSIC_BOX_MAX_DISTANCE = 60f;
+    private const float LOOK_TIME = 0.25f;
 
+    public enum Turn
+    {
+        Left = 0,
+        Right = 1,
+        Forward = 2,
+        Backwards = 3,
+    }
+
+    public Light _directionLight = null!;
+    public Tv tv = null!;
     private Light[] _lights = [];
+    private Tuto _tuto = null!;
+    private int _lookAt;
+    private Tween? _lookTween;
+    public bool isSpecialMap;
+    public TVEnemies tvSystemAB = null!;
+    public Turn currentTurn = Turn.Forward;
 
-    public bool hasGameStarted { get; private set; }
+    public bool hasTuto { get; set; }
 
-    public bool lightsOff { get; private set; }
+    public bool hasGameStarted { get; set; }
 
-    public List<Monster> monsters { get; private set; } = new();
+    public bool lightsOff { get; set; }
+
+    /// <summary>The live monsters of the level, in hierarchy order; a carried small monster is listed from the start.</summary>
+    public List<Monster> monsters { get; set; } = new();
 
     protected override void Awake()
     {
         base.Awake();
         monsters = new List<Monster>(GetComponentsInChildren<Monster>());
+        _tuto = GetComponent<Tuto>()!;
         _lights = GetComponentsInChildren<Light>();
+        if (_tuto != null)
+        {
+            hasTuto = true;
+        }
     }
 
     protected override void Start()
     {
-        if (ModeHandler.IsCurrentModeForced() || !ModeHandler.HasMultipleModes())
+        // A room may have no main light or no screen of its own.
+        if (_directionLight != null)
+        {
+            _directionLight.Enabled = false;
+        }
+
+        if (tv != null)
+        {
+            tv.GameObject.SetActive(false);
+        }
+
+        // Without a mode handler in the scene there is nothing to choose: the level starts at once.
+        if (ModeHandler.Instance == null || ModeHandler.IsCurrentModeForced() || !ModeHandler.HasMultipleModes())
         {
             SetupGame();
         }
+
+        currentTurn = Turn.Forward;
     }
 
-    public void SetupGame() => hasGameStarted = true;
+    protected override void Update()
+    {
+        if (hasGameStarted && GAME.state == Game.States.Playing && GAME.mode == Mode_e.Look)
+        {
+            LookMode_MoveMonsters();
+        }
+    }
+
+    /// <summary>Prepares the level for <c>GAME.mode</c>: mounts the item, aims and stops the monsters.</summary>
+    public void SetupGame()
+    {
+        if (_directionLight != null)
+        {
+            _directionLight.Enabled = true;
+        }
+
+        hasGameStarted = true;
+        PLAYER.OnSetupItem();
+        SetupMonsters();
+        SetupLookMode();
+    }
+
+    public void SetupMonsters()
+    {
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            monsters[i].SetTarget(PLAYER.Transform);
+            monsters[i].move = false;
+        }
+    }
 
     public void OnPlayerInput(Input_e input)
     {
+        if (hasTuto)
+        {
+            _tuto.OnPlayerInput(input);
+        }
     }
 
+    /// <summary>Starts or stops every enabled monster; disabled ones (dying, or still carried) are left alone.</summary>
+    public void NotifyMonsters(bool move)
+    {
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            var m = monsters[i];
+            if (m.Enabled)
+            {
+                m.move = move;
+            }
+        }
+    }
+
+    public void StopMonsters()
+    {
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            monsters[i].Stop();
+        }
+    }
+
+    public void DecreaseMonstersSpeed(float div)
+    {
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            monsters[i].DecreaseMonsterSpeed(div);
+        }
+    }
+
+    /// <summary>Switches the room's lights off for the rest of the level.</summary>
     public void RemoveLights()
     {
         lightsOff = true;
@@ -48,7 +158,46 @@ public sealed class Map : VLBehaviour
         }
     }
 
-    /// <summary>The nearest monster kills the player at once; nothing when none is left.</summary>
+    public void PlayMusicBox(bool move)
+    {
+        if (move)
+        {
+            PlayMusicBoxOnNearest();
+            return;
+        }
+
+        var carrier = GAME.musicBoxConstraint;
+        carrier.constraintActive = false;
+        VLMANAGER.soundManager.PauseEffect(MUSIC_BOX);
+        if (carrier.SourceCount > 0)
+        {
+            carrier.RemoveSource(0);
+        }
+    }
+
+    /// <summary>The carrier follows the nearest monster; its looping player is made once and resumed after.</summary>
+    public void PlayMusicBoxOnNearest()
+    {
+        var m = Nearest();
+        if (m == null)
+        {
+            return;
+        }
+
+        var carrier = GAME.musicBoxConstraint;
+        carrier.constraintActive = true;
+        carrier.AddSource(new ConstraintSource(m.Transform, 1f));
+        if (carrier.Transform.ChildCount == 0)
+        {
+            VLMANAGER.soundManager.PlayEffect(MUSIC_BOX, MUSIC_BOX_VOLUME, 1f, carrier.Transform, MUSIC_BOX_MAX_DISTANCE, loop: true, key: string.Empty, delta: 0.03f);
+        }
+        else
+        {
+            VLMANAGER.soundManager.UnPauseEffect(MUSIC_BOX);
+        }
+    }
+
+    /// <summary>The nearest monster kills the player at once (an item ran out).</summary>
     public void KillPlayer()
     {
         var m = Nearest();
@@ -58,16 +207,103 @@ public sealed class Map : VLBehaviour
         }
     }
 
-    /// <summary>The monster nearest to the player; ties go to the later one.</summary>
-    public Monster? Nearest()
+    /// <summary>Takes a dead monster off the roster; the last one wins the level a second later.</summary>
+    public void RemoveMonster(Monster toRemove)
+    {
+        _lookAt = 0;
+        monsters.Remove(toRemove);
+        if (monsters.Count > 0)
+        {
+            return;
+        }
+
+        if (GAME.mode == Mode_e.Gun)
+        {
+            PLAYER.character.shootCanvas.SetActive(false);
+        }
+
+        InvokeCallback(WIN_DELAY, () => GAME.state = Game.States.Win, false);
+    }
+
+    /// <summary>The monster nearest the player; of equal ones the later in the roster.</summary>
+    public Monster? Nearest() => Nearest(movingOnly: false);
+
+    public Monster? NearestMoving() => Nearest(movingOnly: true);
+
+    public void SetupLookMode()
+    {
+        var menu = GAME.menuGame;
+        if (GAME.mode == Mode_e.Look)
+        {
+            _lookAt = 0;
+            if (monsters.Count > 0)
+            {
+                PLAYER.Transform.LookAt(monsters[_lookAt % monsters.Count].Transform.Position);
+            }
+
+            menu.bLook.OnClick.RemoveAllListeners();
+            menu.bLook.OnClick.AddListener(
+                () =>
+                {
+                    if (PLAYER.canControl)
+                    {
+                        LookAtNextMonster();
+                    }
+                },
+                this);
+        }
+
+        if (!isSpecialMap)
+        {
+            menu.bTurn.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Look mode: monsters in the half-space ahead of the player freeze, the others advance.</summary>
+    public void LookMode_MoveMonsters()
+    {
+        var forward = PLAYER.Transform.Forward;
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            var m = monsters[i];
+            m.move = Vector3.Dot(m.Transform.Position, forward) < 0f;
+        }
+    }
+
+    /// <summary>Turns the player to the next monster; with one left, towards it and away from it in turn.</summary>
+    public void LookAtNextMonster()
+    {
+        _lookAt++;
+        if (_lookTween is not null && _lookTween.IsActive)
+        {
+            _lookTween.Kill();
+        }
+
+        var n = monsters.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        var p = monsters[_lookAt % n].Transform.Position;
+        if (n <= 1 && _lookAt % 2 == 1)
+        {
+            p = -p;
+        }
+
+        _lookTween = PLAYER.Transform.TweenLookAt(p, LOOK_TIME).SetEase(Ease.Linear);
+    }
+
+    private Monster? Nearest(bool movingOnly)
     {
         Monster? best = null;
         var bestDistance = float.MaxValue;
-        var from = PLAYER.Transform.Position;
-        foreach (var m in monsters)
+        var player = PLAYER.Transform.Position;
+        for (var i = 0; i < monsters.Count; i++)
         {
-            var d = Vector3.Distance(m.Transform.Position, from);
-            if (d <= bestDistance)
+            var m = monsters[i];
+            var d = Vector3.Distance(m.Transform.Position, player);
+            if (d <= bestDistance && (!movingOnly || m.move))
             {
                 best = m;
                 bestDistance = d;

@@ -1,13 +1,17 @@
 using Hush.Core;
 using Hush.Engine;
+using Hush.Engine.Gestures;
+using Hush.Items;
 
 namespace Hush.Level;
 
-/// <summary>The first-person rig at the centre of the room.</summary>
+/// <summary>
+/// The first-person rig at the centre of the room. Dragging turns the view, a short touch taps the
+/// item, and holding the hide control hides: the item goes off and, a quarter of a second later,
+/// the monsters start towards the player; looking again freezes them and puts the item back on.
+/// </summary>
 public sealed class Player : VLBehaviour
 {
-    public GameObject lCam = null!;
-
     public enum Action_e
     {
         NONE = 0,
@@ -16,14 +20,286 @@ public sealed class Player : VLBehaviour
         CONTROL = 3,
     }
 
+    public static float SWIPE_THRESHOLD = 2f;
+    private const float DEGREES_PER_PIXEL = 0.1f;
+    private const float PITCH_LIMIT = 40f;
+
+    public Template[] modes = [];
+    public GameObject lCam = null!;
+    public GameObject lGun = null!;
+    public GameObject lRadar = null!;
+    private bool _isHiding;
+    private PanRecognizer? _pan;
+    private bool _keyHiding;
+
     public Action_e action { get; set; } = Action_e.NONE;
 
     public Character character { get; set; } = null!;
 
     public bool canControl { get; set; } = true;
 
+    public bool isHiding => _isHiding;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        character = GetComponentInChildren<Character>(includeInactive: true)!;
+    }
+
+    protected override void Start()
+    {
+        InitPan();
+        WireHideButton();
+    }
+
+    /// <summary>Desktop: holding Space or the right mouse button works the hide control.</summary>
+    protected override void Update()
+    {
+        var input = World.Current.Input;
+        var held = input.GetKey(Key.Space) || input.GetKey(Key.MouseRight);
+        if (!_keyHiding)
+        {
+            if (held && GAME.state == Game.States.Playing && GAME.menuGame.bHide.GameObject.ActiveInHierarchy)
+            {
+                _keyHiding = true;
+                Hide();
+            }
+        }
+        else if (!held)
+        {
+            _keyHiding = false;
+            Look();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_pan is not null)
+        {
+            World.Current.GetSystem<GestureSystem>().Remove(_pan);
+        }
+    }
+
+    /// <summary>One pan recogniser that begins on the press itself, so a touch that never moves is a tap.</summary>
+    public void InitPan()
+    {
+        _pan = new PanRecognizer(0f);
+        _pan.OnStateUpdated.AddListener(OnPanStateUpdated, this);
+        var gestures = World.Current.GetSystem<GestureSystem>();
+        gestures.Add(_pan);
+        gestures.ShowTouches = false;
+    }
+
+    public void LookingControl(PanRecognizer pan)
+    {
+        switch (pan.State)
+        {
+            case GestureState.Began:
+                OnPlayerInput(Input_e.PAN);
+                GAME.menuPickItem.HideTuto();
+                action = Action_e.NONE;
+                break;
+            case GestureState.Executing:
+                CheckIsControl(pan);
+                Control(pan);
+                break;
+            case GestureState.Ended:
+                Tap();
+                break;
+        }
+    }
+
+    /// <summary>A touch that has moved <see cref="SWIPE_THRESHOLD"/> pixels along either axis is a drag.</summary>
+    public void CheckIsControl(PanRecognizer pan)
+    {
+        if (action != Action_e.NONE)
+        {
+            return;
+        }
+
+        var total = pan.Translation;
+        if (MathF.Abs(total.X) >= SWIPE_THRESHOLD || MathF.Abs(total.Y) >= SWIPE_THRESHOLD)
+        {
+            action = Action_e.CONTROL;
+        }
+    }
+
+    /// <summary>0.1° per pixel on a 2688-pixel-high screen; the pitch stays within 40° of the horizon.</summary>
+    public void Control(PanRecognizer pan)
+    {
+        if (action != Action_e.CONTROL)
+        {
+            return;
+        }
+
+        var euler = Transform.LocalEulerAngles;
+        var s = World.Current.Screen.Height / REFERENCE_HEIGHT;
+        var delta = pan.DeltaTranslation;
+        var pitch = euler.X - (delta.Y / s * DEGREES_PER_PIXEL);
+        if (pitch < 0f)
+        {
+            pitch += 360f;
+        }
+
+        pitch = pitch > 180f ? MathF.Max(pitch, 360f - PITCH_LIMIT) : MathF.Min(pitch, PITCH_LIMIT);
+        var yaw = euler.Y + (delta.X / s * DEGREES_PER_PIXEL);
+        Transform.LocalEulerAngles = new System.Numerics.Vector3(pitch, yaw, euler.Z);
+    }
+
+    public void Tap()
+    {
+        if (action != Action_e.NONE)
+        {
+            return;
+        }
+
+        action = Action_e.TAP;
+        character.mode.Tap();
+    }
+
+    public void ResetControl() => action = Action_e.NONE;
+
+    public void Hide()
+    {
+        if (!canControl)
+        {
+            return;
+        }
+
+        OnPlayerInput(Input_e.HOLD);
+        _isHiding = true;
+        action = Action_e.HIDE;
+        if (GAME.map != null)
+        {
+            GAME.map.PlayMusicBox(true);
+        }
+
+        InvokeCallback(Character.HIDE_TIME, ReleaseMonsters, false);
+        character.mode.Off();
+    }
+
+    public void Look()
+    {
+        if (!canControl)
+        {
+            return;
+        }
+
+        OnPlayerInput(Input_e.RELEASE);
+        Transform.KillTweens();
+        action = Action_e.NONE;
+        _isHiding = false;
+        CancelAllWaits();
+        if (GAME.map != null)
+        {
+            GAME.map.PlayMusicBox(false);
+            GAME.map.NotifyMonsters(false);
+        }
+
+        character.mode.On();
+    }
+
+    /// <summary>Mounts the body of the level's item.</summary>
+    public void OnSetupItem()
+    {
+        if (character != null)
+        {
+            Destroy(character.GameObject);
+        }
+
+        character = Mount((int)GAME.mode);
+        lCam.SetActive(GAME.mode == Mode_e.Camera);
+        Look();
+    }
+
+    /// <summary>Back to the start pose, facing forward, with the bare-handed body.</summary>
     public void Reset()
     {
+        if (character != null)
+        {
+            Destroy(character.GameObject);
+        }
+
+        character = Mount(0);
         canControl = true;
+        Transform.Forward = System.Numerics.Vector3.UnitZ;
+        _isHiding = false;
+        character.animator.SetBool(Character.LOOK, true);
+        Look();
+    }
+
+    /// <summary>The pitch clamp of <see cref="Control"/> as a function: <paramref name="angle"/> kept within [from, to] around 0.</summary>
+    public static float ClampAngle(float angle, float from, float to)
+    {
+        if (angle < 0f)
+        {
+            angle += 360f;
+        }
+
+        return angle > 180f ? MathF.Max(angle, from + 360f) : MathF.Min(angle, to);
+    }
+
+    private void OnPanStateUpdated(PanRecognizer pan)
+    {
+        if (GAME.state != Game.States.Playing || !canControl)
+        {
+            return;
+        }
+
+        if (character.mode.overrideControls)
+        {
+            character.mode.OnPanUpdate(pan);
+            return;
+        }
+
+        LookingControl(pan);
+    }
+
+    private void ReleaseMonsters()
+    {
+        if (action == Action_e.HIDE && GAME.map != null)
+        {
+            GAME.map.NotifyMonsters(true);
+        }
+    }
+
+    private void OnPlayerInput(Input_e input)
+    {
+        if (GAME.map != null)
+        {
+            GAME.map.OnPlayerInput(input);
+        }
+    }
+
+    /// <summary>The hide control is held to hide and released to look; the interface cannot bind these from content.</summary>
+    private void WireHideButton()
+    {
+        var bHide = GAME.menuGame.bHide;
+        bHide.OnPress.AddListener(Hide, this);
+        bHide.OnRelease.AddListener(Look, this);
+    }
+
+    /// <summary>A new body from <c>modes[index]</c> at the rig's centre; a missing one falls back to bare hands.</summary>
+    private Character Mount(int index)
+    {
+        var template = index >= 0 && index < modes.Length ? modes[index] : null;
+        if (template is null)
+        {
+            Log.Error($"the player has no body for item {(Mode_e)index}; bare hands instead");
+            template = modes.Length > 0 ? modes[0] : null;
+        }
+
+        var instance = template?.Instantiate(Transform);
+        var body = instance != null ? instance.GetComponent<Character>() : null;
+        if (body == null)
+        {
+            Log.Error($"the body template {template?.Path ?? "(none)"} has no Character");
+            return null!;
+        }
+
+        body.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        body.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return body;
     }
 }

@@ -15,6 +15,14 @@ public sealed class MenuHome : AMenu
     protected override void Awake()
     {
         base.Awake();
+
+        // The prompt lives with the services hub, which a game template cannot point into.
+        var hub = VLMANAGER;
+        if (ratePopup == null && hub != null)
+        {
+            ratePopup = hub.GameObject.GetComponentInChildren<VLRatePopup>(includeInactive: true)!;
+        }
+
         bPlay.OnClick.AddListener(() => AfterInterstitial(() => GAME.state = Game.States.Playing), this);
         bSetting.OnClick.AddListener(() => VLMANAGER.settingManager.Show(), this);
     }

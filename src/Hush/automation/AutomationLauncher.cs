@@ -1,0 +1,46 @@
+using Hush.Engine;
+
+namespace Hush.Automation;
+
+/// <summary>The command line's way in: a script, a soak or the headless benchmark on a world the launcher has prepared.</summary>
+public static class AutomationLauncher
+{
+    public static int Run(LaunchOptions options, World world, Action boot, TextWriter output, TextWriter errors)
+    {
+        var session = new GameSession(world, boot);
+        try
+        {
+            if (options.ScriptPath is not null)
+            {
+                session.FrameBudget = options.Frames ?? GameSession.DefaultFrameBudget;
+                return new ScriptRunner(session, output, errors).RunFile(options.ScriptPath);
+            }
+
+            if (options.SoakLevels is { } levels)
+            {
+                var report = new SoakBot(session, levels).Run();
+                output.WriteLine(AutomationJson.Line(report.ToJson()));
+                if (report.Stuck is not null)
+                {
+                    errors.WriteLine("soak: " + report.Stuck);
+                }
+
+                return report.Passed ? ExitCodes.Ok : ExitCodes.Failed;
+            }
+
+            var bench = FrameBenchmark.Run(session, options.Frames ?? FrameBenchmark.DefaultFrames, out var error);
+            if (bench is null)
+            {
+                errors.WriteLine("bench: " + error);
+                return ExitCodes.Failed;
+            }
+
+            output.WriteLine(AutomationJson.Line(bench));
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            session.Quit();
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Hush.Automation;
+
+/// <summary>How the soak bot plays; the defaults are the command line's.</summary>
+public sealed record SoakSettings
+{
+    /// <summary>A level still running after this much game time is left through the back button.</summary>
+    public float LevelSeconds { get; init; } = 120f;
+
+    /// <summary>Outside play, the same state for this many seconds of frames means the bot is stuck.</summary>
+    public float StuckSeconds { get; init; } = 90f;
+
+    /// <summary>Chance that the bot watches a rewarded ad where a menu offers one.</summary>
+    public float RewardChance { get; init; } = 0.3f;
+
+    /// <summary>The managed heap is measured (after a full collection) every this many levels.</summary>
+    public int MemoryEvery { get; init; } = 100;
+
+    /// <summary>The player taps when the nearest monster is this close (world units).</summary>
+    public float TapRange { get; init; } = 12f;
+
+    /// <summary>While hiding, the player looks again when the nearest monster comes this close.</summary>
+    public float LookRange { get; init; } = 9f;
+}

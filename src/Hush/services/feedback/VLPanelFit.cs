@@ -1,0 +1,60 @@
+using System.Numerics;
+using Hush.Engine;
+using Hush.Engine.UI;
+
+namespace Hush.Services.Feedback;
+
+/// <summary>
+/// Keeps a window's panel whole on any screen: shrinks it evenly (never enlarges it) so it fits
+/// inside its canvas with a margin, also when a desktop window is resized while it shows.
+/// </summary>
+public sealed class VLPanelFit : Component
+{
+    /// <summary>Room kept free on every side, in canvas units.</summary>
+    public float margin = 40f;
+
+    private Canvas? _canvas;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    /// <summary>The scale that fits a panel of <paramref name="panel"/> units inside <paramref name="canvas"/> units.</summary>
+    public static float FitScale(Vector2 panel, Vector2 canvas, float margin)
+    {
+        if (panel.X <= 0f || panel.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        var room = canvas - new Vector2(2f * margin);
+        var scale = MathF.Min(1f, MathF.Min(room.X / panel.X, room.Y / panel.Y));
+        return float.IsFinite(scale) && scale > 0.05f ? scale : 0.05f;
+    }
+
+    private void Fit()
+    {
+        if (_canvas == null)
+        {
+            _canvas = GetComponentInParent<Canvas>(includeInactive: true);
+            if (_canvas == null)
+            {
+                return;
+            }
+        }
+
+        var rect = GetComponent<RectTransform>();
+        if (rect == null)
+        {
+            return;
+        }
+
+        var own = rect.Rect;
+        var scale = FitScale(new Vector2(own.Width, own.Height), _canvas.Size, margin);
+        var current = Transform.LocalScale;
+        if (current.X != scale || current.Y != scale)
+        {
+            Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+}

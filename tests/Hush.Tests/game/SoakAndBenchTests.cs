@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using Hush.Automation;
+using Hush.Engine;
+using States = Hush.Core.Game.States;
+
+namespace Hush.Tests.Game;
+
+[Collection("World")]
+public sealed class SoakAndBenchTests : ScriptTest
+{
+    private Referee _referee = null!;
+
+    private GameSession RefereedSession(params States?[] verdicts) => new(World, () =>
+    {
+        BuildGame(items: false);
+        _referee = GameRoot.AddComponent<Referee>();
+        _referee.verdicts.AddRange(verdicts);
+    });
+
+    [Fact]
+    public void The_bot_plays_through_the_menus_with_its_pointer_and_counts_wins_losses_and_levels_left_too_long()
+    {
+        var session = RefereedSession(States.Win, States.Lose, null);
+        var settings = new SoakSettings { LevelSeconds = 3f, MemoryEvery = 2 };
+
+        var report = new SoakBot(session, levels: 6, settings).Run();
+
+        Assert.True(report.Stuck is null, report.Stuck);
+        Assert.Equal(6, report.Levels);
+        Assert.Equal(2, report.Wins);
+        Assert.Equal(2, report.Losses);
+        Assert.Equal(2, report.Abandoned);
+        var classic = Assert.Single(report.Items);
+        Assert.Equal(("Classic", 6, 2), (classic.Key, classic.Value.Played, classic.Value.Won));
+        Assert.Equal(new[] { 2, 4, 6 }, report.Memory.Select(m => m.Level));
+        Assert.True(report.Passed);
+        Assert.Equal(0, report.Exceptions);
+        Assert.True(report.PeakManagedBytes > 0);
+        Assert.Equal(3, VLBehaviourLevel());
+
+        var json = report.ToJson();
+        foreach (var key in new[] { "levels", "wins", "losses", "items", "exceptions", "errors", "peakManagedBytes", "slowestFrameMs", "memory" })
+        {
+            Assert.True(json.ContainsKey(key), key);
+        }
+    }
+
+    [Fact]
+    public void An_exception_that_escapes_fails_the_soak()
+    {
+        var session = RefereedSession(States.Lose);
+        var bot = new SoakBot(session, levels: 2);
+        session.Boot();
+        _referee.throwAt = 0.5f;
+
+        var report = bot.Run();
+
+        Assert.Equal(2, report.Levels);
+        Assert.Equal(1, report.Exceptions);
+        Assert.False(report.Passed);
+        Assert.Contains(report.ErrorSamples, e => e.Contains("the referee slipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_soak_with_no_game_to_play_stops_at_once_and_says_so()
+    {
+        var session = new GameSession(World, () => GameLauncher.Boot(World));
+
+        var report = new SoakBot(session, levels: 5).Run();
+
+        Assert.False(report.Passed);
+        Assert.Contains("no Game after boot", report.Stuck);
+        Assert.Equal(0, report.Levels);
+        Assert.True(session.FramesStepped < 10);
+    }
+
+    [Fact]
+    public void The_bench_enters_play_holds_the_hide_button_and_reports_its_figures_as_one_line()
+    {
+        var session = new GameSession(World, () => BuildGame(numberMaps: 2, ignoreFirstMapRandom: 0));
+
+        var figures = FrameBenchmark.Run(session, frames: 120, out var error);
+
+        Assert.True(figures is not null, error);
+        Assert.Equal("Playing", (string?)figures["state"]);
+        Assert.Equal(true, (bool?)figures["hiding"]);
+        Assert.Equal(120, (int)figures["frames"]!);
+        Assert.True((double)figures["medianMs"]! <= (double)figures["p99Ms"]!);
+        Assert.True((double)figures["bytesPerFrame"]! >= 0);
+        Assert.Contains((string?)figures["room"], new[] { "Map0", "Map1" });
+        Assert.Single(AutomationJson.Line(figures).Split('\n'));
+    }
+
+    [Fact]
+    public void A_game_that_throws_while_the_bench_prepares_its_room_is_reported_not_a_crash()
+    {
+        var session = new GameSession(World, () =>
+        {
+            BuildGame();
+            EngineObject.DestroyImmediate(Hush.Core.VLBehaviour.PLAYER.GameObject);
+        });
+
+        var figures = FrameBenchmark.Run(session, frames: 10, out var error);
+
+        Assert.Null(figures);
+        Assert.Contains("the game threw NullReferenceException while the bench prepared the room", error);
+        Assert.True(LogSink.Contains("bench: NullReferenceException"));
+    }
+
+    private static int VLBehaviourLevel() => Hush.Core.VLBehaviour.DATAMANAGER.GetLevel();
+}
