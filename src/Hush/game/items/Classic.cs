@@ -6,13 +6,14 @@ namespace Hush.Items;
 /// <summary>Bare hands: the room keeps its own lights; hiding covers the view once the hide has settled.</summary>
 public sealed class Classic : IMode
 {
-    private const string LOOK = "Look";
-
     public GameObject _quad = null!;
+
+    private Character _character = null!;
 
     protected override void Awake()
     {
         base.Awake();
+        _character = GetComponentInParent<Character>(includeInactive: true)!;
         ShowControls();
     }
 
@@ -43,15 +44,10 @@ public sealed class Classic : IMode
 
     private void SetLook(bool look)
     {
-        var body = GetComponentInParent<Character>();
-        if (body == null)
-        {
-            body = PLAYER.character;
-        }
-
+        var body = _character != null ? _character : PLAYER.character;
         if (body != null && body.animator != null)
         {
-            body.animator.SetBool(LOOK, look);
+            body.animator.SetBool(Character.LOOK, look);
         }
     }
 }
