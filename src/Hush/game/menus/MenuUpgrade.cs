@@ -64,7 +64,7 @@ public sealed class MenuUpgrade : AMenu
         tName.Text = i18n.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
         iGauge.FillAmount = store.GetItemPercent(data.key);
         tLevel.Text = i18n.GetString(LEVEL) + Number(level);
-        tFunction.Text = i18n.GetString(data.function);
+        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : i18n.GetString(data.function);
         tValue.Text = Value(data, level);
 
         var progress = Math.Min(iGauge.FillAmount + STEP, 1f);
