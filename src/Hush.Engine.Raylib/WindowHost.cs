@@ -1,20 +1,33 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Hush.Engine;
+using Hush.Engine.RaylibBackend.Audio;
 using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend;
 
 /// <summary>
 /// Runs a world in a native window: input in, one world step per frame on the measured time,
-/// drawing out. Minimising (and, when asked, losing focus) pauses the game; the first frame after a
-/// pause counts as a normal frame, not as the time spent away.
+/// sound and drawing out. Minimising (and, when asked, losing focus) pauses the game; the first
+/// frame after a pause counts as a normal frame, not as the time spent away. Closing the window,
+/// Ctrl+C or a termination signal end the loop, so the caller can run the quit steps.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    private const float NominalFrame = 1f / 60f;
+
     private readonly WindowOptions _options;
     private readonly IFrameRenderer _renderer;
     private readonly WindowInput _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private AudioOutput? _audio;
+    private double _last;
+    private bool _paused;
     private bool _open;
+    private bool _loaded;
+    private volatile bool _stopRequested;
+    private Action? _beforeSwap;
 
     public WindowHost(WindowOptions options, IFrameRenderer renderer)
     {
@@ -22,12 +35,26 @@ public sealed class WindowHost : IDisposable
         _renderer = renderer;
     }
 
+    /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
+
+    /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
+    public bool HasSound => _audio is not null;
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (_open)
+        {
+            return;
+        }
+
+        if (DisplayCheck.Problem is { } problem)
+        {
+            throw new InvalidOperationException($"no window can be opened: {problem}");
+        }
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -35,69 +62,147 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Nothing may touch OpenGL without a window: say why instead of crashing in the driver.
+            throw new InvalidOperationException("no window could be opened: the display gave no OpenGL 3.3 context");
+        }
+
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        if (_options.Sound)
+        {
+            _audio = AudioOutput.TryOpen();
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _stopRequested = true;
+            }));
+        }
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent. Returns the frames drawn.</summary>
     public int Run(World world)
     {
-        if (!_open)
-        {
-            Open();
-        }
-
-        _renderer.Load(world);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        Open();
         var frames = 0;
-        var paused = false;
-        var nominal = 1f / 60f;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        while (!ShouldStop(world))
         {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)(now - last);
-            last = now;
-
-            var shouldPause = Raylib.IsWindowMinimized() || (_options.PauseOnFocusLoss && !Raylib.IsWindowFocused());
-            if (shouldPause != paused)
-            {
-                paused = shouldPause;
-                if (paused)
-                {
-                    world.Input.ReleaseAll();
-                }
-
-                world.SetPaused(paused);
-                dt = nominal;
-            }
-
-            UpdateScreen(world);
-            _input.Poll(world.Input, PixelScale());
-            world.Step(paused ? 0f : dt);
-
-            Raylib.BeginDrawing();
-            _renderer.Draw(world);
-            Raylib.EndDrawing();
+            var last = _options.Frames is { } limit && frames + 1 >= limit;
+            Frame(world, last ? _options.ScreenshotPath : null);
             frames++;
-
-            if (_options.Frames is { } limit && frames >= limit)
+            if (last)
             {
                 break;
             }
         }
 
-        if (_options.ScreenshotPath is { } path)
+        if (_stopRequested)
         {
-            SaveScreenshot(path);
+            Log.Info("Window: a termination signal came; closing after the quit steps");
         }
 
         return frames;
     }
 
-    /// <summary>Writes the last drawn frame as a PNG at any path.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>True once the window was closed, the game asked to quit or a signal came.</summary>
+    public bool ShouldStop(World world) => _stopRequested || world.QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>One frame: input, a world step on the time since the last frame, sound, drawing; a PNG of it when asked.</summary>
+    public void Frame(World world, string? screenshotPath = null)
+    {
+        Open();
+        if (!_loaded)
+        {
+            _renderer.Load(world);
+            _clock.Restart();
+            _last = 0;
+            _loaded = true;
+        }
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = (float)(now - _last);
+        _last = now;
+
+        var shouldPause = Raylib.IsWindowMinimized() || (_options.PauseOnFocusLoss && !Raylib.IsWindowFocused());
+        if (shouldPause != _paused)
+        {
+            _paused = shouldPause;
+            if (_paused)
+            {
+                world.Input.ReleaseAll();
+            }
+
+            world.SetPaused(_paused);
+            // The time away is not game time.
+            dt = NominalFrame;
+        }
+
+        UpdateScreen(world);
+        _input.Poll(world.Input, PixelScale());
+        world.Step(_paused ? 0f : dt);
+        _audio?.Update(world);
+
+        Raylib.BeginDrawing();
+        if (!Raylib.IsWindowMinimized())
+        {
+            // A minimised window shows nothing: only its events are kept flowing.
+            _renderer.Draw(world);
+        }
+
+        if (screenshotPath is not null)
+        {
+            // Read before the buffers swap: afterwards the back buffer holds nothing certain.
+            SaveScreenshot(screenshotPath);
+        }
+
+        _beforeSwap?.Invoke();
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One frame, with a copy of its pixels taken just before the buffers swap.</summary>
+    internal ScreenPixels FrameAndRead(World world)
+    {
+        ScreenPixels? pixels = null;
+        _beforeSwap = () => pixels = ScreenPixels.ReadScreen();
+        try
+        {
+            Frame(world);
+        }
+        finally
+        {
+            _beforeSwap = null;
+        }
+
+        return pixels!;
+    }
+
+    /// <summary>Draws the world as it stands, without input or a step (for checks of the drawing path alone).</summary>
+    internal void DrawOnly(World world)
+    {
+        Open();
+        if (!_loaded)
+        {
+            _renderer.Load(world);
+            _loaded = true;
+        }
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(world);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Sets the window's size in screen units (what a player's drag or a maximise does).</summary>
+    internal void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG (call between drawing and the swap).</summary>
+    public static bool SaveScreenshot(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -108,10 +213,18 @@ public sealed class WindowHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
+            bool written;
+            using (RaylibLog.Quiet())
+            {
+                written = Raylib.ExportImage(image, path);
+            }
+
+            if (!written)
             {
                 Log.Error($"could not write the screenshot {path}");
             }
+
+            return written;
         }
         finally
         {
@@ -134,13 +247,22 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in _signals)
+        {
+            signal.Dispose();
+        }
+
+        _signals.Clear();
         if (!_open)
         {
             return;
         }
 
+        _audio?.Dispose();
+        _audio = null;
         _renderer.Dispose();
         Raylib.CloseWindow();
         _open = false;
+        _loaded = false;
     }
 }

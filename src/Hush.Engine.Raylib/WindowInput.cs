@@ -22,6 +22,8 @@ internal sealed class WindowInput
 
     private readonly HashSet<int> _touchDown = new();
     private readonly HashSet<int> _touchSeen = new();
+    private readonly List<int> _touchGone = new();
+    private readonly Dictionary<int, Vector2> _touchLast = new();
     private bool _mouseDown;
     private bool _rightMouseDown;
 
@@ -40,6 +42,7 @@ internal sealed class WindowInput
             var id = TouchIdBase + Raylib.GetTouchPointId(i);
             var pos = ToGame(Raylib.GetTouchPosition(i));
             _touchSeen.Add(id);
+            _touchLast[id] = pos;
             if (_touchDown.Add(id))
             {
                 input.QueuePointerDown(id, pos);
@@ -50,13 +53,21 @@ internal sealed class WindowInput
             }
         }
 
-        foreach (var id in _touchDown.ToArray())
+        _touchGone.Clear();
+        foreach (var id in _touchDown)
         {
             if (!_touchSeen.Contains(id))
             {
-                _touchDown.Remove(id);
-                input.QueuePointerUp(id, Vector2.Zero);
+                _touchGone.Add(id);
             }
+        }
+
+        foreach (var id in _touchGone)
+        {
+            _touchDown.Remove(id);
+            // A lifted finger is released where it was last seen, so a tap on a button is a click.
+            input.QueuePointerUp(id, _touchLast.TryGetValue(id, out var at) ? at : Vector2.Zero);
+            _touchLast.Remove(id);
         }
 
         // The mouse acts as one finger when no real touch is down.

@@ -1,5 +1,7 @@
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
+using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Rendering;
 using Hush.Services;
 using Hush.Services.Desktop;
 
@@ -28,16 +30,15 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
+        if (options.Bench && !options.Headless)
+        {
+            // The window's benchmark measures drawing; --headless --bench measures the game's frame step.
+            return RunWindowBench(world, options);
+        }
+
         DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.ScriptPath is not null || options.SoakLevels is not null || options.Bench)
         {
-            if (!options.Headless)
-            {
-                // The window's benchmark (its drawing figures) belongs to the window backend.
-                Console.Error.WriteLine("--bench without --headless is the window backend's, which is not built yet; --headless --bench measures the frame step");
-                return Automation.ExitCodes.Usage;
-            }
-
             // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
             return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
         }
@@ -61,10 +62,48 @@ public static class GameLauncher
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
+            PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
         };
-        using var window = new WindowHost(windowOptions, new ClearRenderer());
-        window.Open();
+        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        if (!TryOpen(window))
+        {
+            world.Shutdown();
+            return 1;
+        }
+
         window.Run(world);
+        world.Shutdown();
+        return 0;
+    }
+
+    /// <summary>Opens the window; where none can be had (no display), says why and gives false.</summary>
+    private static bool TryOpen(WindowHost window)
+    {
+        try
+        {
+            window.Open();
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} (--headless runs without one)");
+            return false;
+        }
+    }
+
+    /// <summary>The window's frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
+    private static int RunWindowBench(World world, LaunchOptions options)
+    {
+        var windowOptions = new WindowOptions { VSync = false, Sound = false };
+        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        if (!TryOpen(window))
+        {
+            return 1;
+        }
+
+        BenchRoom.Build(world);
+        var result = FrameBench.Run(window, world, "bench-room", options.Frames ?? FrameBench.DefaultFrames, options.ScreenshotPath);
+        Console.WriteLine(result.ToJson());
         world.Shutdown();
         return 0;
     }

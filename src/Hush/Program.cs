@@ -91,6 +91,8 @@ public static class Program
             return Automation.ExitCodes.Usage;
         }
 
-        return parsed.Invoke();
+        // The window host ends its loop on Ctrl+C and SIGTERM and runs the quit steps; the parser's
+        // own handling of those signals would cut that short after two seconds.
+        return parsed.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
 }

@@ -1,0 +1,186 @@
+using Hush.Engine.RaylibBackend.UI;
+using Hush.Engine.UI;
+using Raylib_cs;
+
+namespace Hush.Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws a frame of the world: first every camera that draws into a render texture, then the
+/// cameras that draw to the screen (by depth) into one picture the size of the window, which goes
+/// to the screen through the post effect of the last of them that has one, then the interface over
+/// it. Meshes, textures and fonts are loaded once and kept; nothing is allocated per frame.
+/// </summary>
+public sealed class SceneRenderer : IFrameRenderer
+{
+    private static readonly Raylib_cs.Color s_roomBlack = new(6, 7, 10, 255);
+
+    private readonly List<Camera> _cameras = new();
+    private readonly Dictionary<(int Width, int Height), RenderTexture2D> _scratch = new();
+    private readonly MeshCache _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly LightTable _lights = new();
+    private readonly PostProcess _post = new();
+    private LitShader? _lit;
+    private CameraRenderer? _cameraRenderer;
+    private UiRenderer? _ui;
+    private FontSet? _fonts;
+    private FontTextMeasurer? _measurer;
+    private RenderTexture2D _frameTarget;
+    private int _frame;
+
+    /// <summary>The text measurer over the loaded fonts (after <see cref="Load"/>).</summary>
+    public ITextMeasurer? TextMeasurer => _measurer;
+
+    internal MeshCache Meshes => _meshes;
+
+    internal FontSet? Fonts => _fonts;
+
+    public void Load(World world)
+    {
+        if (_lit is null)
+        {
+            _lit = LitShader.Load();
+            _post.Load();
+            _textures.Load();
+            _fonts = FontSet.Load(world.Resources.Root);
+            _measurer = new FontTextMeasurer(_fonts);
+            _ui = new UiRenderer(_fonts, _textures);
+            _cameraRenderer = new CameraRenderer(_lit, _meshes, _textures, _lights, new EffectRenderer(_textures));
+        }
+
+        // The interface measures with the real fonts from its first layout on.
+        world.GetSystem<UiSystem>().TextMeasurer = _measurer!;
+    }
+
+    public void Draw(World world)
+    {
+        if (_lit is null)
+        {
+            Load(world);
+        }
+
+        _frame++;
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var ui = world.FindSystem<UiSystem>();
+        if (ui is not null && !ReferenceEquals(ui.TextMeasurer, _measurer))
+        {
+            ui.TextMeasurer = _measurer!;
+        }
+
+        var scene = world.GetSystem<RenderScene>();
+        _lights.Gather(scene);
+        scene.CamerasInDrawOrder(_cameras);
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (camera.targetTexture is { } target && camera.IsActiveAndEnabled)
+            {
+                DrawToTexture(world, camera, target);
+            }
+        }
+
+        EnsureFrameTarget(width, height);
+        Raylib.BeginTextureMode(_frameTarget);
+        Raylib.ClearBackground(s_roomBlack);
+        PostEffect? screenEffect = null;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (camera.targetTexture is null && camera.IsActiveAndEnabled)
+            {
+                var effect = EffectOf(camera);
+                _cameraRenderer!.Draw(world, camera, effect, _frameTarget.Texture.Id, _frame);
+                screenEffect = effect ?? screenEffect;
+            }
+        }
+
+        Raylib.EndTextureMode();
+        _post.Draw(new TextureRef(_frameTarget.Texture.Id, width, height), width, height, screenEffect, _frame);
+        _ui!.Draw(world, width, height, _frame);
+        _cameras.Clear();
+        _meshes.Sweep(_frame);
+        _textures.Sweep(_frame);
+    }
+
+    public void Dispose()
+    {
+        if (_lit is null)
+        {
+            return;
+        }
+
+        _fonts?.Dispose();
+        _post.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        foreach (var target in _scratch.Values)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        _scratch.Clear();
+        if (_frameTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frameTarget);
+            _frameTarget = default;
+        }
+
+        _lit = null;
+    }
+
+    private static PostEffect? EffectOf(Camera camera)
+    {
+        var effect = camera.GetComponent<PostEffect>();
+        return effect != null && effect.IsActiveAndEnabled && effect.kind != PostEffectKind.None ? effect : null;
+    }
+
+    private void DrawToTexture(World world, Camera camera, RenderTexture target)
+    {
+        var gpu = _textures.Target(target, _frame);
+        var effect = EffectOf(camera);
+        if (effect is null)
+        {
+            Raylib.BeginTextureMode(gpu.Target);
+            _cameraRenderer!.Draw(world, camera, null, gpu.Id, _frame);
+            Raylib.EndTextureMode();
+            return;
+        }
+
+        var scratch = Scratch(target.Width, target.Height);
+        Raylib.BeginTextureMode(scratch);
+        _cameraRenderer!.Draw(world, camera, effect, scratch.Texture.Id, _frame);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(gpu.Target);
+        _post.Draw(new TextureRef(scratch.Texture.Id, target.Width, target.Height), target.Width, target.Height, effect, _frame);
+        Raylib.EndTextureMode();
+    }
+
+    private RenderTexture2D Scratch(int width, int height)
+    {
+        if (!_scratch.TryGetValue((width, height), out var target))
+        {
+            target = Raylib.LoadRenderTexture(width, height);
+            _scratch.Add((width, height), target);
+        }
+
+        return target;
+    }
+
+    private void EnsureFrameTarget(int width, int height)
+    {
+        if (_frameTarget.Id != 0 && _frameTarget.Texture.Width == width && _frameTarget.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (_frameTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frameTarget);
+        }
+
+        _frameTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_frameTarget.Texture, TextureFilter.Point);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Hush.Engine.RaylibBackend.UI;
+
+/// <summary>
+/// One loaded font (an atlas of glyphs at <see cref="BaseSize"/> pixels) with our own glyph lookup,
+/// so measuring and drawing agree to the pixel and neither searches the glyph list. A codepoint the
+/// font lacks is drawn as '?', as raylib does, so a missing character shows rather than vanishing.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private const int DirectLimit = 0x600;
+
+    private readonly int[] _direct = new int[DirectLimit];
+    private readonly Dictionary<int, int> _others = new();
+    private readonly float[] _advance;
+    private Font _font;
+    private int _fallback;
+
+    private FontFace(Font font, bool owned, string name)
+    {
+        _font = font;
+        IsOwned = owned;
+        Name = name;
+        Array.Fill(_direct, -1);
+        _advance = new float[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (_advance[i] <= 0f)
+            {
+                // Asked for but not in the font: raylib keeps an empty glyph; it is shown as '?' instead.
+                continue;
+            }
+
+            if (g.Value >= 0 && g.Value < DirectLimit)
+            {
+                if (_direct[g.Value] < 0)
+                {
+                    _direct[g.Value] = i;
+                }
+            }
+            else
+            {
+                _others.TryAdd(g.Value, i);
+            }
+        }
+
+        _fallback = Math.Max(0, IndexOf('?'));
+    }
+
+    public string Name { get; }
+
+    /// <summary>False for raylib's built-in font (the fallback), which raylib itself owns.</summary>
+    public bool IsOwned { get; }
+
+    public int BaseSize => _font.BaseSize;
+
+    public int Padding => _font.GlyphPadding;
+
+    public uint TextureId => _font.Texture.Id;
+
+    public int TextureWidth => _font.Texture.Width;
+
+    public int TextureHeight => _font.Texture.Height;
+
+    /// <summary>
+    /// Loads a TrueType file with the given codepoints; a missing or damaged file logs one error
+    /// naming it and gives raylib's built-in font instead.
+    /// </summary>
+    public static FontFace Load(string path, string shownPath, int size, int[] codepoints)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font: cannot read {shownPath} ({e.Message}); texts use the built-in font");
+            return BuiltIn();
+        }
+
+        if (!TrueTypeCheck.IsPlausible(bytes, out var reason))
+        {
+            Log.Error($"Font: {shownPath} is damaged ({reason}); texts use the built-in font");
+            return BuiltIn();
+        }
+
+        Font font;
+        var type = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+        using (RaylibLog.Quiet())
+        {
+            fixed (byte* t = type)
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                font = Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, size, cps, codepoints.Length);
+            }
+        }
+
+        var builtIn = Raylib.GetFontDefault();
+        if (font.Glyphs == null || font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+        {
+            Log.Error($"Font: {shownPath} is damaged or not a font this build reads; texts use the built-in font");
+            return BuiltIn();
+        }
+
+        // Mipmaps keep small texts smooth when the atlas is drawn smaller than its size.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontFace(font, owned: true, Path.GetFileNameWithoutExtension(path));
+    }
+
+    public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), owned: false, "built-in");
+
+    public int IndexOf(int codepoint)
+    {
+        if ((uint)codepoint < DirectLimit)
+        {
+            var i = _direct[codepoint];
+            return i >= 0 ? i : _fallback;
+        }
+
+        return _others.TryGetValue(codepoint, out var j) ? j : _fallback;
+    }
+
+    public bool Has(int codepoint) =>
+        (uint)codepoint < DirectLimit ? _direct[codepoint] >= 0 : _others.ContainsKey(codepoint);
+
+    /// <summary>Pen advance of a glyph in atlas pixels.</summary>
+    public float Advance(int index) => _advance[index];
+
+    public GlyphInfo Glyph(int index) => _font.Glyphs[index];
+
+    public Rectangle Rect(int index) => _font.Recs[index];
+
+    /// <summary>Width of a line of text at <paramref name="fontSize"/>, pen advances summed.</summary>
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        var sum = 0f;
+        var i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out var used);
+            i += Math.Max(1, used);
+            sum += _advance[IndexOf(rune.Value)];
+        }
+
+        return sum * fontSize / _font.BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (IsOwned && _font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(_font);
+        }
+
+        _font = default;
+    }
+}

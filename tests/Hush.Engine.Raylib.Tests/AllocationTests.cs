@@ -1,0 +1,32 @@
+using Hush.Engine.RaylibBackend.Bench;
+
+namespace Hush.Engine.Raylib.Tests;
+
+/// <summary>The drawing path allocates nothing once everything is loaded: meshes, textures, fonts and lists are kept.</summary>
+public sealed class AllocationTests : WindowTest
+{
+    public AllocationTests(WindowFixture window)
+        : base(window)
+    {
+    }
+
+    [WindowFact]
+    public void Drawing_the_full_bench_room_allocates_nothing_per_frame() => Window.Run(() =>
+    {
+        var world = NewWorld();
+        BenchRoom.Build(world);
+        for (var i = 0; i < 30; i++)
+        {
+            Window.Host.Frame(world);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            Window.Host.DrawOnly(world);
+        }
+
+        var drawing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, drawing);
+    });
+}
