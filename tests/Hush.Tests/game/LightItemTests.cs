@@ -269,18 +269,20 @@ public sealed class LightItemTests : ItemSceneTest
     }
 
     [Fact]
-    public void The_camera_records_and_drains_while_on_in_any_state_but_shows_its_overlay_only_in_play()
+    public void The_camera_records_and_drains_while_on_in_any_state_sees_in_night_vision_and_shows_its_overlay_only_in_play()
     {
         ADataManager.SetInt("CAMERA", 3);
         WriteRooms(3, 20f, 40f);
         BuildGame();
         var near = Monster(0).Transform.Position;
         var far = Monster(1).Transform.Position;
+        var picture = Camera.GameObject.AddComponent<PostEffect>();
         var camera = Hold<CamItem>("Camera");
         Host.StepFrame();
 
         Assert.True(Game.map.lightsOff);
         Assert.True(camera.nightVision);
+        Assert.Equal(PostEffectKind.NightVision, picture.kind);
         Assert.True(Player.lCam.ActiveSelf);
         Assert.Equal(10f, camera.GetData().baseStat);
         Assert.Equal(16f, camera._batteryLifeTime);
@@ -300,6 +302,7 @@ public sealed class LightItemTests : ItemSceneTest
         // Hidden: neither the clock nor the battery move, and the light and night vision are off.
         camera.Off();
         Assert.False(Player.lCam.ActiveSelf || camera.nightVision);
+        Assert.Equal(PostEffectKind.Grain, picture.kind);
         var fill = camera._iBattery.FillAmount;
         var clock = camera._tTime.Text;
         Host.StepSeconds(2f);
@@ -307,6 +310,7 @@ public sealed class LightItemTests : ItemSceneTest
         Assert.Equal(clock, camera._tTime.Text);
         camera.On();
         Assert.True(Player.lCam.ActiveSelf && camera.nightVision);
+        Assert.Equal(PostEffectKind.NightVision, picture.kind);
 
         var t1 = Time.GameTime - (16f - (fill * 16f));
         StepUntil(t1, 5.1f);
@@ -324,6 +328,7 @@ public sealed class LightItemTests : ItemSceneTest
         EngineObject.Destroy(camera.GameObject);
         Host.StepFrame();
         Assert.False(Player.lCam.ActiveSelf);
+        Assert.Equal(PostEffectKind.Grain, picture.kind);
     }
 
     [Fact]

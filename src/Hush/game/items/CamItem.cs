@@ -8,7 +8,7 @@ namespace Hush.Items;
 /// <summary>
 /// The night-vision camera: its own light and overlay (blinking record mark, battery gauge,
 /// recording clock); the battery drains while the camera is on and an empty one lets the nearest
-/// monster in. The game camera's picture is night vision while <see cref="nightVision"/> is true.
+/// monster in. While it is on, the game camera's post effect is night vision; otherwise the room's grain.
 /// </summary>
 public sealed class CamItem : IMode
 {
@@ -93,6 +93,8 @@ public sealed class CamItem : IMode
         {
             PLAYER.lCam.SetActive(false);
         }
+
+        SetNightVision(false);
     }
 
     public override void On()
@@ -101,6 +103,7 @@ public sealed class CamItem : IMode
         SetActive(_light, true);
         _cameraUI.SetActive(true);
         _on = true;
+        SetNightVision(true);
     }
 
     public override void Off()
@@ -109,6 +112,7 @@ public sealed class CamItem : IMode
         _cameraUI.SetActive(false);
         SetActive(_light, false);
         _on = false;
+        SetNightVision(false);
     }
 
     /// <summary>"00:MM:SS" for a recording time in seconds.</summary>
@@ -162,6 +166,26 @@ public sealed class CamItem : IMode
     {
         _colorTween?.Kill();
         _colorTween = _iBattery.TweenColor(color, COLOR_TIME);
+    }
+
+    /// <summary>The post effect next to the game camera, when it has one: night vision, or back to the room's grain.</summary>
+    private static void SetNightVision(bool on)
+    {
+        var camera = CAM != null ? CAM.vlCamera : null;
+        var effect = camera != null ? camera.GetComponent<PostEffect>() : null;
+        if (effect == null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            effect.UseNightVision();
+        }
+        else
+        {
+            effect.UseGrain();
+        }
     }
 
     private static void SetActive(GameObject go, bool value)
