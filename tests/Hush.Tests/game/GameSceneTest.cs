@@ -14,7 +14,8 @@ namespace Hush.Tests.Game;
 /// The services hub plus a game scene built in code: the game object with the progress store and
 /// the map catalogue, the player rig (at the origin, the camera 6 above it, the bare-handed body
 /// of the game's own content for every item), the music-box carrier, and the six menus with their
-/// buttons. Rooms and monsters come from a content root of the test's own, so each test says
+/// buttons, the item picker overlay and the shipped picker display (the item handler and its
+/// selectors). Rooms and monsters come from a content root of the test's own, so each test says
 /// exactly which maps and monsters exist.
 /// </summary>
 public abstract class GameSceneTest : HubTest
@@ -27,6 +28,9 @@ public abstract class GameSceneTest : HubTest
 
     protected GameObject GameRoot { get; private set; } = null!;
 
+    /// <summary>The shipped picker display built into the scene: the item handler and the item models.</summary>
+    protected GameObject PickerDisplay { get; private set; } = null!;
+
     protected Player Player => VLBehaviour.PLAYER;
 
     protected Cam Cam => VLBehaviour.CAM;
@@ -37,6 +41,18 @@ public abstract class GameSceneTest : HubTest
 
     /// <summary>Height of the camera above the rig's origin.</summary>
     protected const float EyeHeight = 6f;
+
+    /// <summary>The game camera, on the player's "Cam" child at eye height.</summary>
+    protected Camera Camera => Cam.vlCamera;
+
+    /// <summary>Copies a file of the shipped content (path without extension) into this test's content root.</summary>
+    protected void CopyShippedContent(string path)
+    {
+        var source = Path.Combine(ContentRoot.Locate().FullPath, path + ".json");
+        var file = Path.Combine(_contentDir, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Copy(source, file, overwrite: true);
+    }
 
     protected void WriteContent(string path, string json)
     {
@@ -156,7 +172,8 @@ public abstract class GameSceneTest : HubTest
     private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds the hub and the game scene and runs the first frame (the game enters Home).</summary>
-    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null)
+    /// <remarks>Without <paramref name="items"/> the scene has no item handler: every level is played bare-handed, without the picker.</remarks>
+    protected Hush.Core.Game BuildGame(int numberMaps = 3, int ignoreFirstMapRandom = 1, bool firstComponentIsMonster = false, VLConfig? config = null, bool items = true)
     {
         World.Resources = new Resources(new ContentRoot(_contentDir));
         if (!Directory.Exists(Path.Combine(_contentDir, "Maps")))
@@ -170,6 +187,11 @@ public abstract class GameSceneTest : HubTest
         {
             Directory.CreateDirectory(Path.GetDirectoryName(body)!);
             File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Characters", "Classic.json"), body);
+        }
+
+        foreach (var shipped in new[] { "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera" })
+        {
+            CopyShippedContent(shipped);
         }
 
         BuildHub(config);
@@ -206,6 +228,9 @@ public abstract class GameSceneTest : HubTest
             cam.vlCamera = camera.AddComponent<Camera>();
             Game.musicBoxConstraint = Child(GameRoot, "MusicBox").AddComponent<PositionConstraint>();
 
+            PickerDisplay = items ? World.Resources.Load<Template>("Items/PickerDisplay")!.Instantiate()! : BareDisplay();
+            PickerDisplay.Transform.Position = new Vector3(0f, 0f, 500f);
+
             var canvas = Child(GameRoot, "Canvas");
             canvas.AddComponent<CanvasScaler>();
             canvas.AddComponent<Canvas>();
@@ -217,12 +242,32 @@ public abstract class GameSceneTest : HubTest
                 m.bLook = NewButton(m, "bLook");
                 m.bMove = NewButton(m, "bMove");
                 m.bTurn = NewButton(m, "bTurn");
-                m.itemPicker = Child(m.GameObject, "ItemPicker").AddComponent<ItemPicker>();
+                m.itemPicker = Picker(m.GameObject);
             });
             Game.menuLose = Menu<MenuLose>(canvas, "MenuLose", m => m.bRetry = NewButton(m, "bRetry"));
             Game.menuWin = Menu<MenuWin>(canvas, "MenuWin", m => m.bNext = NewButton(m, "bNext"));
-            Game.menuUpgrade = Menu<MenuUpgrade>(canvas, "MenuUpgrade", _ => { });
-            Game.menuPreview = Menu<MenuPreview>(canvas, "MenuPreview", _ => { });
+            Game.menuUpgrade = Menu<MenuUpgrade>(canvas, "MenuUpgrade", m =>
+            {
+                m.iItem = NewImage(m, "iItem");
+                m.iGauge = NewImage(m, "iGauge");
+                m.tName = NewText(m, "tName");
+                m.tFunction = NewText(m, "tFunction");
+                m.tValue = NewText(m, "tValue");
+                m.tLevel = NewText(m, "tLevel");
+                m.bNoThanks = NewButton(m, "bNoThanks");
+                m.bNext = NewButton(m, "bNext");
+                m.bReward = NewButton(m, "bReward");
+                m.iReward = Child(m.bReward.GameObject, "iReward");
+            });
+            Game.menuPreview = Menu<MenuPreview>(canvas, "MenuPreview", m =>
+            {
+                m.iItemShadow = NewImage(m, "iItemShadow");
+                m.iItem = NewImage(m, "iItem");
+                m.tItem = NewText(m, "tItem");
+                m.bNext = NewButton(m, "bNext");
+                m.bReward = NewButton(m, "bReward");
+                m.iReward = Child(m.bReward.GameObject, "iReward");
+            });
             Game.menuPickItem = Game.menuGame.itemPicker;
         }
 
@@ -273,6 +318,33 @@ public abstract class GameSceneTest : HubTest
         string[] order = ["bPlay", "bSetting", "bBack", "bHide", "bLook", "bMove", "bTurn", "bRetry", "bNext"];
         var i = Math.Max(0, Array.IndexOf(order, name));
         return new Vector2(130f + (200f * (i % 6)), 200f + (220f * (i / 6)));
+    }
+
+    private static Image NewImage(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Image>();
+
+    private static Text NewText(Component menu, string name) => Child(menu.GameObject, name).AddComponent<Text>();
+
+    /// <summary>A display area with only its zone and spotlight: no item handler, no items.</summary>
+    private static GameObject BareDisplay()
+    {
+        var display = new GameObject("PickerDisplay");
+        Child(display, "Zone");
+        Child(display, "Spotlight").AddComponent<Light>().type = LightType.Spot;
+        return display;
+    }
+
+    private ItemPicker Picker(GameObject menuGame)
+    {
+        var picker = Child(menuGame, "ItemPicker").AddComponent<ItemPicker>();
+        picker.tItem = NewText(picker, "tItem");
+        picker.bNoItem = NewButton(picker, "bNoItem");
+        picker.bChoose = NewButton(picker, "bChoose");
+        picker.tChoose = NewText(picker.bChoose, "tChoose");
+        picker.iReward = Child(picker.bChoose.GameObject, "iReward");
+        picker._tuto = Child(picker.GameObject, "_tuto");
+        picker._zone = PickerDisplay.Transform.Find("Zone")!;
+        picker._spotlight = PickerDisplay.Transform.Find("Spotlight")!.GameObject.GetComponent<Light>()!;
+        return picker;
     }
 
     public override void Dispose()

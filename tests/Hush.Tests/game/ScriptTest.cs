@@ -9,7 +9,7 @@ public abstract class ScriptTest : GameSceneTest
     private readonly StringWriter _errors = new();
     private ScriptRunner? _runner;
 
-    protected ScriptTest() => Session = new GameSession(World, () => BuildGame());
+    protected ScriptTest() => Session = new GameSession(World, () => BuildGame(items: false));
 
     protected GameSession Session { get; }
 

@@ -12,7 +12,7 @@ public sealed class SoakAndBenchTests : ScriptTest
 
     private GameSession RefereedSession(params States?[] verdicts) => new(World, () =>
     {
-        BuildGame();
+        BuildGame(items: false);
         _referee = GameRoot.AddComponent<Referee>();
         _referee.verdicts.AddRange(verdicts);
     });

@@ -1,38 +1,33 @@
-using Hush.Core;
 using Hush.Engine;
 using Hush.Level;
 
 namespace Hush.Items;
 
-/// <summary>Bare hands: the room keeps its lights; hiding lowers a dark plane over the view.</summary>
+/// <summary>Bare hands: the room keeps its own lights; hiding covers the view once the hide has settled.</summary>
 public sealed class Classic : IMode
 {
     public GameObject _quad = null!;
+
     private Character _character = null!;
 
     protected override void Awake()
     {
         base.Awake();
         _character = GetComponentInParent<Character>(includeInactive: true)!;
-        var menu = GAME.menuGame;
-        menu.bHide.GameObject.SetActive(true);
-        if (GAME.map != null && GAME.map.isSpecialMap)
-        {
-            menu.bTurn.GameObject.SetActive(true);
-        }
+        ShowControls();
     }
 
     public override void On()
     {
         base.On();
         _quad.SetActive(false);
-        _character.animator.SetBool(Character.LOOK, true);
+        SetLook(true);
     }
 
     public override void Off()
     {
         base.Off();
-        _character.animator.SetBool(Character.LOOK, false);
+        SetLook(false);
         InvokeCallback(
             Character.HIDE_TIME,
             () =>
@@ -46,4 +41,13 @@ public sealed class Classic : IMode
     }
 
     public override void Tap() => base.Tap();
+
+    private void SetLook(bool look)
+    {
+        var body = _character != null ? _character : PLAYER.character;
+        if (body != null && body.animator != null)
+        {
+            body.animator.SetBool(Character.LOOK, look);
+        }
+    }
 }

@@ -70,6 +70,26 @@ public abstract class IMode : VLBehaviour
         return _data.baseStat + (_data.stat * level);
     }
 
+    /// <summary>What most items do when created: the hide control, and the turn control on a turning map.</summary>
+    protected static void ShowControls()
+    {
+        var menu = GAME.menuGame;
+        menu.bHide.GameObject.SetActive(true);
+        if (GAME.map != null && GAME.map.isSpecialMap)
+        {
+            menu.bTurn.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Items that bring their own light play in a dark room.</summary>
+    protected static void RemoveRoomLights()
+    {
+        if (GAME.map != null)
+        {
+            GAME.map.RemoveLights();
+        }
+    }
+
     /// <summary>What the menus read about an item.</summary>
     public sealed class Data
     {

@@ -1,0 +1,49 @@
+using Hush.Items;
+using Hush.Services;
+
+namespace Hush.Tests.Game;
+
+[Collection("World")]
+public sealed class ItemAllocationTests : ItemSceneTest
+{
+    /// <summary>Frames of play with a light item on, between its threshold crossings: the scene's frame cost with the item against the same scene without it.</summary>
+    [Theory]
+    [InlineData("Lamp")]
+    [InlineData("Candle")]
+    [InlineData("Camera")]
+    public void A_light_item_allocates_nothing_per_frame(string body)
+    {
+        // Upgraded far enough that the candle and the camera last the whole measure.
+        ADataManager.SetInt("CANDLE", 25);
+        ADataManager.SetInt("CAMERA", 25);
+        WriteRooms(3, 20f);
+        BuildGame();
+        StartPlaying();
+        Host.StepFrames(120);
+        var without = Allocated(300);
+
+        var item = Hold<IMode>(body);
+        Host.StepFrames(60);
+        if (item is Lamp lamp)
+        {
+            // Down into the red in two frames, so the flicker runs through the measure.
+            lamp._time = 100f;
+            lamp._decreaseSpeed = 2000f;
+            Host.StepFrames(2);
+            lamp._decreaseSpeed = 0.5f;
+            Assert.True(lamp._fill.FillAmount < Lamp.RED);
+        }
+
+        Host.StepFrames(60);
+        var with = Allocated(300);
+        Assert.True(item.active);
+        Assert.True(with <= without, $"{body}: {with} bytes over 300 frames with the item, {without} without");
+    }
+
+    private long Allocated(int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
