@@ -47,6 +47,78 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Empty(Errors());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Hush.Items.Mode_e.Candle)]
+    public void A_won_level_leads_through_the_upgrade_and_preview_menus_by_their_buttons_to_the_next_room(Hush.Items.Mode_e? item)
+    {
+        Boot();
+        if (item is { } mode)
+        {
+            Game.mode = mode;
+            Game.map.SetupGame();
+        }
+
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(2);
+        foreach (var monster in Game.map.monsters.ToArray())
+        {
+            monster.Die();
+        }
+
+        Host.StepSeconds(1.1f);
+        Assert.Equal(States.Win, Game.state);
+        Assert.True(Game.menuWin.GameObject.ActiveInHierarchy);
+
+        // An item that upgrades shows its gauge first (the candle does, the first level's torch not).
+        var upgrades = VLBehaviour.PLAYER.character.mode.GetData().enabled;
+        Assert.Equal(item is not null, upgrades);
+        TapWhenShown(Game.menuWin.bNext);
+        Assert.Equal(upgrades, Game.menuUpgrade.GameObject.ActiveInHierarchy);
+        if (upgrades)
+        {
+            TapWhenShown(Game.menuUpgrade.bNoThanks);
+        }
+
+        Assert.True(Game.menuPreview.GameObject.ActiveInHierarchy);
+        TapWhenShown(Game.menuPreview.bNext);
+        Host.StepFrames(3);
+
+        Assert.Equal(States.Home, Game.state);
+        Assert.Equal(2, VLBehaviour.DATAMANAGER.GetLevel());
+        Assert.Equal("Map1", Game.map.GameObject.Name);
+        Assert.True(Game.menuHome.GameObject.ActiveInHierarchy);
+        Assert.False(Game.menuWin.GameObject.ActiveInHierarchy || Game.menuUpgrade.GameObject.ActiveInHierarchy || Game.menuPreview.GameObject.ActiveInHierarchy);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void With_two_items_the_picker_shows_the_display_and_looking_at_the_torch_takes_it_into_the_room()
+    {
+        Boot(level: 5);
+        var picker = Game.menuGame.itemPicker;
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(2);
+        Assert.True(picker.GameObject.ActiveInHierarchy);
+        Assert.Same(picker._zone, VLBehaviour.PLAYER.Transform.Parent);
+        Assert.False(Game.menuGame.bHide.GameObject.ActiveSelf);
+        Assert.Same(picker.bNoItem, Reach(picker.bNoItem));
+
+        // The torch stands to the left of the zone: turn to it and the overlay names it.
+        VLBehaviour.PLAYER.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, -28.6f, 0f);
+        Host.StepFrames(3);
+        Assert.False(string.IsNullOrEmpty(picker.tItem.Text));
+        TapWhenShown(picker.bChoose);
+        Host.StepSeconds(1.2f);
+
+        Assert.Equal(Hush.Items.Mode_e.Lamp, Game.mode);
+        Assert.False(picker.GameObject.ActiveInHierarchy);
+        Assert.Same(Game.Transform, VLBehaviour.PLAYER.Transform.Parent);
+        Assert.True(Game.map.hasGameStarted);
+        Assert.True(Game.menuGame.bHide.GameObject.ActiveInHierarchy);
+        Assert.Empty(Errors());
+    }
+
     [Fact]
     public void Every_menu_shows_its_buttons_uncovered_and_thumb_sized()
     {
@@ -123,6 +195,19 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Equal(counts.Order(), counts);
         Assert.Superset(new HashSet<string> { "Tall", "Hunched", "Crawler", "Carrier" }, kinds);
         Assert.Empty(Errors());
+    }
+
+    /// <summary>Waits (a few seconds at most) for the button to be shown and reachable, then taps it.</summary>
+    private void TapWhenShown(Hush.Engine.UI.Button button)
+    {
+        for (var i = 0; i < 300 && Reach(button) != button; i++)
+        {
+            Host.StepFrame();
+        }
+
+        Assert.True(Reach(button) == button, $"{button.GameObject.Name} never showed");
+        Tap(button);
+        Host.StepFrames(2);
     }
 
     private static float Area(Hush.Engine.Component element)
