@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
 using Hush.Tools.Flags;
+using Hush.Tools.GameIcons;
 using Hush.Tools.Icons;
 using Hush.Tools.Manifest;
 using Hush.Tools.Sounds;
@@ -21,6 +22,7 @@ public static class Program
             SoundCommand.Build(),
             FlagsCommand.Build(),
             IconsCommand.Build(),
+            GameIconsCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

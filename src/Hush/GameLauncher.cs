@@ -1,3 +1,4 @@
+using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
@@ -10,6 +11,12 @@ namespace Hush;
 /// <summary>Builds the world, boots the game into it and hands it to a host.</summary>
 public static class GameLauncher
 {
+    public const string GAME_SCENE = "Game";
+    public const string GAME_SCENE_TEMPLATE = "Scenes/Game";
+
+    /// <summary>Start-up priority of the state machine: after every other game component.</summary>
+    public const int GAME_START_ORDER = 100;
+
     public static int Run(LaunchOptions options)
     {
         Log.AddSink(new StderrLogSink());
@@ -112,6 +119,24 @@ public static class GameLauncher
     public static void Boot(World world)
     {
         VLBootstrapper.ExecuteVLManager();
-        world.SceneManager.LoadSceneNow("Game", _ => { });
+
+        // The game's first frame enters Home, which the item handler and selectors must hear
+        // from their own first frames: the game's comes last.
+        world.ExecutionOrder.Set(typeof(Game), GAME_START_ORDER);
+        world.SceneManager.Register(GAME_SCENE, _ => BuildGameScene(world));
+        world.SceneManager.LoadSceneNow(GAME_SCENE, _ => BuildGameScene(world));
+    }
+
+    /// <summary>The game scene from its template; a faulty template is logged by the loader and leaves the scene empty.</summary>
+    private static void BuildGameScene(World world)
+    {
+        var template = world.Resources.Load<Template>(GAME_SCENE_TEMPLATE);
+        if (template is null)
+        {
+            Log.Error($"the game scene template \"{GAME_SCENE_TEMPLATE}\" could not be loaded; nothing to play");
+            return;
+        }
+
+        template.Instantiate();
     }
 }

@@ -64,7 +64,12 @@ public sealed class SoakAndBenchTests : ScriptTest
     [Fact]
     public void A_soak_with_no_game_to_play_stops_at_once_and_says_so()
     {
-        var session = new GameSession(World, () => GameLauncher.Boot(World));
+        // The hub's boot, then a first scene with nothing in it.
+        var session = new GameSession(World, () =>
+        {
+            Hush.Services.VLBootstrapper.ExecuteVLManager();
+            World.SceneManager.LoadSceneNow(GameLauncher.GAME_SCENE, _ => { });
+        });
 
         var report = new SoakBot(session, levels: 5).Run();
 

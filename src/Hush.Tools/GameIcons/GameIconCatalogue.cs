@@ -1,0 +1,158 @@
+using static Hush.Tools.GameIcons.GameIconGeometry;
+
+namespace Hush.Tools.GameIcons;
+
+/// <summary>
+/// The interface's pictures as shapes in a unit square (x to the right, y up): a point is inside
+/// or not. Icons are 128 pixels with strokes 0.09 wide and round ends, so they share one weight;
+/// the round backdrops of buttons are drawn larger so they stay smooth when stretched.
+/// </summary>
+public static class GameIconCatalogue
+{
+    public const int IconSize = 128;
+    public const int BackdropSize = 256;
+
+    private const double Stroke = 0.045;
+
+    /// <summary>Picture name → its size and shape.</summary>
+    public static readonly IReadOnlyDictionary<string, GameIcon> Icons =
+        new SortedDictionary<string, GameIcon>(StringComparer.Ordinal)
+        {
+            ["Back"] = new(IconSize, (x, y) => Arrow(1 - x, y)),
+            ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
+            ["Hide"] = new(IconSize, ClosedEye),
+            ["Look"] = new(IconSize, OpenEye),
+            ["Move"] = new(IconSize, (x, y) => Chevron(x, y, 0.3) || Chevron(x, y, 0.55)),
+            ["Next"] = new(IconSize, Arrow),
+            ["Play"] = new(IconSize, (x, y) => InTriangle(x, y, 0.3, 0.18, 0.3, 0.82, 0.84, 0.5)),
+            ["Retry"] = new(IconSize, Retry),
+            ["Reward"] = new(IconSize, Reward),
+            ["Ring"] = new(BackdropSize, (x, y) => Radius(x, y) is <= 0.5 and >= 0.47),
+            ["Setting"] = new(IconSize, Gear),
+            ["Turn"] = new(IconSize, Turn),
+        };
+
+    private static double Radius(double x, double y) => Math.Sqrt(((x - 0.5) * (x - 0.5)) + ((y - 0.5) * (y - 0.5)));
+
+    /// <summary>An arrow pointing right.</summary>
+    private static bool Arrow(double x, double y) =>
+        Segment(x, y, 0.2, 0.5, 0.78, 0.5) <= Stroke
+        || Segment(x, y, 0.78, 0.5, 0.55, 0.73) <= Stroke
+        || Segment(x, y, 0.78, 0.5, 0.55, 0.27) <= Stroke;
+
+    /// <summary>A chevron pointing up with its tip at height <paramref name="baseY"/> + 0.2.</summary>
+    private static bool Chevron(double x, double y, double baseY) =>
+        Segment(x, y, 0.22, baseY, 0.5, baseY + 0.22) <= Stroke
+        || Segment(x, y, 0.5, baseY + 0.22, 0.78, baseY) <= Stroke;
+
+    /// <summary>A lid curved down like a sleeping eye, with five lashes hanging from it.</summary>
+    private static bool ClosedEye(double x, double y)
+    {
+        // The lid: the lower arc of a wide circle, from (0.14, 0.58) to (0.86, 0.58) through (0.5, 0.4).
+        const double cx = 0.5, r = 0.45;
+        var cy = 0.4 + r;
+        var half = Math.Asin(0.36 / r);
+        if (Arc(x, y, cx, cy, r, (-Math.PI / 2) - half, (-Math.PI / 2) + half) <= Stroke)
+        {
+            return true;
+        }
+
+        for (var i = -2; i <= 2; i++)
+        {
+            var a = (-Math.PI / 2) + (i * half * 0.42);
+            var fx = cx + (r * Math.Cos(a));
+            var fy = cy + (r * Math.Sin(a));
+            var tx = cx + ((r + 0.14) * Math.Cos(a));
+            var ty = cy + ((r + 0.14) * Math.Sin(a));
+            if (Segment(x, y, fx, fy, tx, ty) <= Stroke * 0.8)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>An open eye: two lids meeting at the corners, and the iris.</summary>
+    private static bool OpenEye(double x, double y)
+    {
+        // Each lid is an arc of a circle through the corners (0.12, 0.5) and (0.88, 0.5), 0.2 from the centre line.
+        const double half = 0.38, rise = 0.2;
+        var r = ((half * half) + (rise * rise)) / (2 * rise);
+        var spread = Math.Asin(half / r);
+        var upper = Arc(x, y, 0.5, 0.5 + rise - r, r, (Math.PI / 2) - spread, (Math.PI / 2) + spread);
+        var lower = Arc(x, y, 0.5, 0.5 - rise + r, r, (-Math.PI / 2) - spread, (-Math.PI / 2) + spread);
+        return upper <= Stroke || lower <= Stroke || Radius(x, y) <= 0.11;
+    }
+
+    /// <summary>A screen with a play sign: watch an advertisement.</summary>
+    private static bool Reward(double x, double y)
+    {
+        var frame = Math.Max(Math.Abs(x - 0.5) - 0.36, Math.Abs(y - 0.5) - 0.27);
+        return Math.Abs(frame) <= Stroke * 0.8 || InTriangle(x, y, 0.42, 0.36, 0.42, 0.64, 0.64, 0.5);
+    }
+
+    /// <summary>A half turn with an arrowhead: face the other way.</summary>
+    private static bool Turn(double x, double y)
+    {
+        const double cx = 0.5, cy = 0.45, r = 0.24;
+        if (Arc(x, y, cx, cy, r, 0, Math.PI) <= Stroke)
+        {
+            return true;
+        }
+
+        // The arc ends at the left, (0.26, 0.45); the head points down from there.
+        return InTriangle(x, y, cx - r - 0.13, cy, cx - r + 0.13, cy, cx - r, cy - 0.15);
+    }
+
+    /// <summary>A gear of eight teeth with a round hole.</summary>
+    private static bool Gear(double x, double y)
+    {
+        var dx = x - 0.5;
+        var dy = y - 0.5;
+        var radius = Math.Sqrt((dx * dx) + (dy * dy));
+        if (radius < 0.12)
+        {
+            return false;
+        }
+
+        if (radius <= 0.28)
+        {
+            return true;
+        }
+
+        // Each tooth spans a third of its eighth of the turn.
+        var sector = (Math.Atan2(dy, dx) + (2 * Math.PI)) % (Math.PI / 4);
+        var tooth = Math.Abs(sector - (Math.PI / 8)) <= Math.PI / 18;
+        return tooth && radius <= 0.4;
+    }
+
+    /// <summary>A circle almost closed, with an arrowhead at its end: play again.</summary>
+    private static bool Retry(double x, double y)
+    {
+        const double cx = 0.5, cy = 0.5, r = 0.28;
+        var start = Math.PI * 0.6;
+        var end = Math.PI * 2.3;
+        if (Arc(x, y, cx, cy, r, start, end) <= Stroke)
+        {
+            return true;
+        }
+
+        // The head sits on the start of the arc and points along it, clockwise.
+        var hx = cx + (r * Math.Cos(start));
+        var hy = cy + (r * Math.Sin(start));
+        var tx = Math.Sin(start);
+        var ty = -Math.Cos(start);
+        var nx = Math.Cos(start);
+        var ny = Math.Sin(start);
+        return InTriangle(
+            x,
+            y,
+            hx + (tx * 0.13),
+            hy + (ty * 0.13),
+            hx + (nx * 0.12),
+            hy + (ny * 0.12),
+            hx - (nx * 0.12),
+            hy - (ny * 0.12));
+    }
+}
