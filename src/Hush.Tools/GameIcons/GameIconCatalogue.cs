@@ -12,6 +12,9 @@ public static class GameIconCatalogue
     public const int IconSize = 128;
     public const int BackdropSize = 256;
 
+    /// <summary>The items' pictures, shown whole by the upgrade menu and revealed bit by bit by the new-item menu.</summary>
+    public const int PictureSize = 256;
+
     private const double Stroke = 0.045;
 
     /// <summary>Picture name → its size and shape.</summary>
@@ -19,6 +22,8 @@ public static class GameIconCatalogue
         new SortedDictionary<string, GameIcon>(StringComparer.Ordinal)
         {
             ["Back"] = new(IconSize, (x, y) => Arrow(1 - x, y)),
+            ["Camera"] = new(PictureSize, (x, y) => Scaled(x, y, 1.3, 0, VideoCamera)),
+            ["Candle"] = new(PictureSize, Candle),
             ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
             ["Hide"] = new(IconSize, ClosedEye),
             ["Look"] = new(IconSize, OpenEye),
@@ -29,6 +34,7 @@ public static class GameIconCatalogue
             ["Reward"] = new(IconSize, Reward),
             ["Ring"] = new(BackdropSize, (x, y) => Radius(x, y) is <= 0.5 and >= 0.47),
             ["Setting"] = new(IconSize, Gear),
+            ["Torch"] = new(PictureSize, (x, y) => Scaled(x, y, 1.25, 40, Torch)),
             ["Turn"] = new(IconSize, Turn),
         };
 
@@ -104,6 +110,51 @@ public static class GameIconCatalogue
         // The arc ends at the left, (0.26, 0.45); the head points down from there.
         return InTriangle(x, y, cx - r - 0.13, cy, cx - r + 0.13, cy, cx - r, cy - 0.15);
     }
+
+    /// <summary>A torch lying on its side: the barrel, the wider head to the right, the switch on top.</summary>
+    private static bool Torch(double x, double y)
+    {
+        var barrel = x is >= 0.14 and <= 0.66 && Math.Abs(y - 0.5) <= 0.085;
+        var flare = (x - 0.66) / 0.14;
+        var head = x is >= 0.66 and <= 0.8 && Math.Abs(y - 0.5) <= 0.085 + (0.065 * flare);
+        var lens = x is > 0.8 and <= 0.86 && Math.Abs(y - 0.5) <= 0.15;
+        var button = x is >= 0.36 and <= 0.46 && y is >= 0.5 and <= 0.62;
+        var cap = x is >= 0.1 and < 0.14 && Math.Abs(y - 0.5) <= 0.06;
+        return barrel || head || lens || button || cap;
+    }
+
+    /// <summary>A candle in its dish: the stick, a drip, the wick and a flame like a drop.</summary>
+    private static bool Candle(double x, double y)
+    {
+        var stick = Math.Abs(x - 0.5) <= 0.09 && y is >= 0.2 and <= 0.62;
+        var drip = Radius2(x, y, 0.41, 0.56) <= 0.03 || (Math.Abs(x - 0.41) <= 0.03 && y is >= 0.48 and <= 0.56);
+        var dish = Math.Abs(x - 0.5) <= 0.26 && y is >= 0.14 and <= 0.2;
+        var wick = Math.Abs(x - 0.5) <= 0.012 && y is >= 0.62 and <= 0.67;
+        var flame = Radius2(x, y, 0.5, 0.74) <= 0.055 || InTriangle(x, y, 0.447, 0.755, 0.553, 0.755, 0.5, 0.9);
+        return stick || drip || dish || wick || flame;
+    }
+
+    /// <summary>A hand-held video camera: the body, its lens to the right and the handle on top.</summary>
+    private static bool VideoCamera(double x, double y)
+    {
+        var body = x is >= 0.16 and <= 0.66 && y is >= 0.34 and <= 0.6;
+        var lens = x is > 0.66 and <= 0.84 && Math.Abs(y - 0.47) <= 0.1 - (0.04 * (0.84 - x) / 0.18);
+        var handle = (x is >= 0.24 and <= 0.56 && y is >= 0.66 and <= 0.7)
+            || (x is >= 0.24 and <= 0.28 && y is > 0.6 and < 0.7) || (x is >= 0.52 and <= 0.56 && y is > 0.6 and < 0.7);
+        var window = Radius2(x, y, 0.3, 0.47) <= 0.05;
+        return (body && !window) || lens || handle;
+    }
+
+    /// <summary>The shape grown by <paramref name="scale"/> and turned <paramref name="degrees"/> counter-clockwise about the centre.</summary>
+    private static bool Scaled(double x, double y, double scale, double degrees, Func<double, double, bool> shape)
+    {
+        var a = -degrees * Math.PI / 180;
+        var dx = (x - 0.5) / scale;
+        var dy = (y - 0.5) / scale;
+        return shape(0.5 + (dx * Math.Cos(a)) - (dy * Math.Sin(a)), 0.5 + (dx * Math.Sin(a)) + (dy * Math.Cos(a)));
+    }
+
+    private static double Radius2(double x, double y, double cx, double cy) => Math.Sqrt(((x - cx) * (x - cx)) + ((y - cy) * (y - cy)));
 
     /// <summary>A gear of eight teeth with a round hole.</summary>
     private static bool Gear(double x, double y)

@@ -39,6 +39,12 @@ public sealed class GameIconsCommandTests : ToolTest
     [InlineData("Back", 0.3, 0.5, true)]
     [InlineData("Back", 0.7, 0.75, false)] // its head is on the left
     [InlineData("Next", 0.7, 0.6, true)]
+    [InlineData("Candle", 0.5, 0.4, true)] // the stick
+    [InlineData("Candle", 0.5, 0.76, true)] // the flame above it
+    [InlineData("Candle", 0.5, 0.95, false)]
+    [InlineData("Torch", 0.5, 0.5, true)]
+    [InlineData("Torch", 0.15, 0.85, false)] // it lies corner to corner the other way
+    [InlineData("Camera", 0.5, 0.42, true)]
     public void Shapes_lie_where_they_are_drawn(string name, double x, double y, bool inside)
     {
         var icon = GameIconCatalogue.Icons[name];
