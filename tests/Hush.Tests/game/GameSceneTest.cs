@@ -194,6 +194,14 @@ public abstract class GameSceneTest : HubTest
             CopyShippedContent(shipped);
         }
 
+        // The item bodies show their pictures in the upgrade menu.
+        var icons = Path.Combine(_contentDir, "Sprites", "Icons");
+        Directory.CreateDirectory(icons);
+        foreach (var icon in Directory.GetFiles(Path.Combine(ContentRoot.Locate().FullPath, "Sprites", "Icons"), "*.png"))
+        {
+            File.Copy(icon, Path.Combine(icons, Path.GetFileName(icon)), overwrite: true);
+        }
+
         BuildHub(config);
         using (World.BeginBatch())
         {
