@@ -11,23 +11,13 @@ public static class GameIconsCommand
 {
     public const string DefaultOutput = "content/Sprites/Icons";
 
-    public static Command Build()
-    {
-        var output = new Option<string>("--out")
-        {
-            Description = "The folder the icons go into.",
-            DefaultValueFactory = _ => DefaultOutput,
-        };
-        var generate = new Command("generate", "Draw the icons of the game's buttons and their round backdrops as PNG files, replacing those there.");
-        generate.Options.Add(output);
-        generate.SetAction(parse => Run(
-            parse.GetValue(output) ?? DefaultOutput,
-            parse.InvocationConfiguration.Output,
-            parse.InvocationConfiguration.Error));
-        var command = new Command("game-icons", "The icons of the game's buttons.");
-        command.Subcommands.Add(generate);
-        return command;
-    }
+    public static Command Build() => PictureCommand.Build(
+        "game-icons",
+        "The icons of the game's buttons.",
+        "Draw the icons of the game's buttons and their round backdrops as PNG files, replacing those there.",
+        "The folder the icons go into.",
+        DefaultOutput,
+        (dir, output, error) => Run(dir, output, error));
 
     /// <summary>The PNG bytes of one icon.</summary>
     public static byte[] Render(string name)
@@ -36,28 +26,6 @@ public static class GameIconsCommand
         return PngImage.Encode(icon.Size, icon.Size, GameIconPainter.Render(icon.Size, icon.Inside));
     }
 
-    public static int Run(string outputDir, TextWriter? output = null, TextWriter? error = null)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(outputDir);
-        var log = output ?? Console.Out;
-        foreach (var (name, icon) in GameIconCatalogue.Icons)
-        {
-            var path = Path.Combine(outputDir, name + ".png");
-            var bytes = Render(name);
-            try
-            {
-                Directory.CreateDirectory(outputDir);
-                File.WriteAllBytes(path, bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                (error ?? Console.Error).WriteLine($"game-icons: cannot write {path}: {e.Message}");
-                return ExitCodes.Failed;
-            }
-
-            log.WriteLine($"{path}  {icon.Size} × {icon.Size}  {bytes.Length} bytes");
-        }
-
-        return ExitCodes.Success;
-    }
+    public static int Run(string outputDir, TextWriter? output = null, TextWriter? error = null) =>
+        PictureCommand.WriteAll("game-icons", outputDir, GameIconCatalogue.Icons.Select(i => (i.Key, i.Value.Size, i.Value.Size)), Render, output, error);
 }
