@@ -290,8 +290,9 @@ public sealed class SoakBot
         var charge = Charge();
         if (_hiding)
         {
-            // Hidden, the monsters come on and the torch recharges: look once one can be struck, or when hidden long enough with nobody near.
-            if (reachable || (nearest is null && Frame >= _phaseEnd))
+            // Hidden, the monsters come on and the torch recharges: look once one can be struck. A monster that stands still
+            // (a small one that landed while the player hid only starts at the next hide) needs a look and a new hide.
+            if (reachable || (Frame >= _phaseEnd && (nearest is null || Members.GetValue<bool>(nearest, "move") == false)))
             {
                 StopHiding(game);
             }
@@ -453,11 +454,14 @@ public sealed class SoakBot
         return monster.Transform.Position + new Vector3(0f, centre.Y, 0f);
     }
 
-    /// <summary>The light item's charge from 0 to 1 (1 for items without one).</summary>
+    /// <summary>The light item's charge from 0 to 1 (the torch's or the camera's gauge; 1 for items without one).</summary>
     private static float Charge()
     {
         var item = GameProbe.Item;
-        return item is not null && Members.Get(item, "_fill") is Image fill ? fill.FillAmount : 1f;
+        return item is null ? 1f
+            : Members.Get(item, "_fill") is Image fill ? fill.FillAmount
+            : Members.Get(item, "_iBattery") is Image battery ? battery.FillAmount
+            : 1f;
     }
 
     private (Component? Monster, float Distance, bool Killing) Nearest(Component player)
