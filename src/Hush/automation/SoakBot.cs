@@ -2,6 +2,7 @@ using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Menus;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Automation;
@@ -16,7 +17,8 @@ namespace Hush.Automation;
 public sealed class SoakBot
 {
     private const float DegreesPerPixel = 0.1f;
-    private const float EyeTarget = 4f;
+    private const float EyeHeight = 6f;
+    private const float MaxPitch = 39f;
 
     private readonly GameSession _session;
     private readonly int _levels;
@@ -262,7 +264,14 @@ public sealed class SoakBot
         var map = GameProbe.Map;
         if (map is not null && Members.GetValue<bool>(map, "hasGameStarted") == false)
         {
-            // The item picker: look around the room until the player's gaze picks one.
+            // The item picker: look around the room until the player's gaze picks one, then choose it.
+            var picker = World.FindFirst<ItemPicker>();
+            if (picker != null && (ClickIfShown(picker.bChoose) || (Frame - _stateFrame > FramesFor(20f) && ClickIfShown(picker.bNoItem))))
+            {
+                _session.StepFrames(3);
+                return;
+            }
+
             _sweep = -_sweep;
             _pointers.Drag(new Vector2(_sweep * 160f * Scale(), (float)(_random.Value - 0.5) * 40f * Scale()), 0.3f);
             return;
@@ -277,9 +286,13 @@ public sealed class SoakBot
             return;
         }
 
+        var reachable = nearest is not null && InReach(player, nearest, distance);
+        var charge = Charge();
         if (_hiding)
         {
-            if (Frame >= _phaseEnd || (nearest is not null && distance <= _settings.LookRange))
+            // Hidden, the monsters come on and the torch recharges: look once one can be struck. A monster that stands still
+            // (a small one that landed while the player hid only starts at the next hide) needs a look and a new hide.
+            if (reachable || (Frame >= _phaseEnd && (nearest is null || Members.GetValue<bool>(nearest, "move") == false)))
             {
                 StopHiding(game);
             }
@@ -291,27 +304,43 @@ public sealed class SoakBot
             return;
         }
 
-        if (nearest is not null && Aim(player, nearest))
+        if (nearest is null)
+        {
+            // Nothing alive to strike (the level is about to be won, or monsters are still coming in).
+            if (Frame >= _phaseEnd)
+            {
+                StartHiding(game);
+            }
+            else
+            {
+                _session.StepFrames(2);
+            }
+
+            return;
+        }
+
+        if (!reachable)
+        {
+            // Looking only drains the torch while the monsters stand still: hide until the nearest comes into reach.
+            if (charge < _settings.LowCharge || Frame >= _phaseEnd)
+            {
+                StartHiding(game);
+            }
+            else
+            {
+                Aim(player, nearest);
+                _session.StepFrame();
+            }
+
+            return;
+        }
+
+        if (Aim(player, nearest))
         {
             return;
         }
 
-        if (nearest is null || distance <= _settings.TapRange)
-        {
-            _pointers.Tap(_pointers.ScreenCentre);
-        }
-
-        if (_random.Value < 0.02f && (ClickIfShown(game.menuGame.bLook) || ClickIfShown(game.menuGame.bTurn)))
-        {
-            return;
-        }
-
-        if (Frame >= _phaseEnd)
-        {
-            StartHiding(game, nearest is not null && distance < _settings.TapRange + 4f);
-            return;
-        }
-
+        _pointers.Tap(_pointers.ScreenCentre);
         _session.StepFrames(2);
     }
 
@@ -335,7 +364,7 @@ public sealed class SoakBot
         _session.StepFrame();
     }
 
-    private void StartHiding(Game game, bool close)
+    private void StartHiding(Game game)
     {
         var hide = game.menuGame.bHide;
         if (hide == null || UiElements.Locate(World, hide, out _) is not { } at)
@@ -345,9 +374,8 @@ public sealed class SoakBot
             return;
         }
 
-        // Near a monster only short hides, so it creeps into reach instead of rushing past it.
         _hiding = true;
-        _phaseEnd = Frame + FramesFor(close ? 0.3f + (0.15f * _random.Value) : 0.3f + (1.2f * _random.Value));
+        _phaseEnd = Frame + FramesFor(0.5f + _random.Value);
         _heldAt = at;
         _heldPointer = _pointers.Down(at);
     }
@@ -357,7 +385,8 @@ public sealed class SoakBot
         if (_hiding)
         {
             _hiding = false;
-            _phaseEnd = Frame + FramesFor(0.5f + (1.5f * _random.Value));
+            // A short look between hides when nothing is in reach: enough to aim, little charge spent.
+            _phaseEnd = Frame + FramesFor(0.3f + (0.3f * _random.Value));
         }
 
         LetGo();
@@ -380,8 +409,7 @@ public sealed class SoakBot
     /// <summary>Drags the view towards the monster when it is more than a few degrees off; true when it dragged.</summary>
     private bool Aim(Component player, Component monster)
     {
-        var eye = player.Transform.Position;
-        var to = monster.Transform.Position + new Vector3(0f, EyeTarget, 0f) - eye;
+        var to = Target(monster) - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         if (flat < 1e-3f)
         {
@@ -391,7 +419,10 @@ public sealed class SoakBot
         var euler = player.Transform.EulerAngles;
         var yawError = Wrap((MathF.Atan2(to.X, to.Z) * 180f / MathF.PI) - euler.Y);
         var pitchError = Wrap((MathF.Atan2(-to.Y, flat) * 180f / MathF.PI) - euler.X);
-        if (MathF.Abs(yawError) < 3f && MathF.Abs(pitchError) < 3f)
+        // Pitch stops at the clamp: a target beyond it counts as aimed once the view is there.
+        var pitchWanted = Math.Clamp(Wrap(MathF.Atan2(-to.Y, flat) * 180f / MathF.PI), -MaxPitch, MaxPitch);
+        pitchError = Wrap(pitchWanted - Wrap(euler.X));
+        if (MathF.Abs(yawError) < _settings.AimDegrees && MathF.Abs(pitchError) < _settings.AimDegrees)
         {
             return false;
         }
@@ -402,6 +433,35 @@ public sealed class SoakBot
         var dy = Math.Clamp(-pitchError / DegreesPerPixel * s, -220f, 220f);
         _pointers.Drag(new Vector2(dx, dy), 0.1f);
         return true;
+    }
+
+    /// <summary>The monster stands where the fist can land on it: near enough, past its kill distance, low enough to look at.</summary>
+    private bool InReach(Component player, Component monster, float distance)
+    {
+        var to = Target(monster) - Eye(player);
+        var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
+        var pitch = MathF.Atan2(to.Y, flat) * 180f / MathF.PI;
+        return distance <= _settings.LookRange && to.Length() <= _settings.TapRange && MathF.Abs(pitch) <= MaxPitch + 5f;
+    }
+
+    private static Vector3 Eye(Component player) => player.Transform.Position + new Vector3(0f, EyeHeight, 0f);
+
+    /// <summary>The middle of the monster's body (its capsule), where a punch is aimed.</summary>
+    private static Vector3 Target(Component monster)
+    {
+        var capsule = monster.GameObject.GetComponent<CapsuleCollider>();
+        var centre = capsule != null ? capsule.center : new Vector3(0f, 3f, 0f);
+        return monster.Transform.Position + new Vector3(0f, centre.Y, 0f);
+    }
+
+    /// <summary>The light item's charge from 0 to 1 (the torch's or the camera's gauge; 1 for items without one).</summary>
+    private static float Charge()
+    {
+        var item = GameProbe.Item;
+        return item is null ? 1f
+            : Members.Get(item, "_fill") is Image fill ? fill.FillAmount
+            : Members.Get(item, "_iBattery") is Image battery ? battery.FillAmount
+            : 1f;
     }
 
     private (Component? Monster, float Distance, bool Killing) Nearest(Component player)

@@ -15,9 +15,15 @@ public sealed record SoakSettings
     /// <summary>The managed heap is measured (after a full collection) every this many levels.</summary>
     public int MemoryEvery { get; init; } = 100;
 
-    /// <summary>The player taps when the nearest monster is this close (world units).</summary>
-    public float TapRange { get; init; } = 12f;
+    /// <summary>The player strikes when the middle of the nearest monster is this far from the eye or nearer (world units).</summary>
+    public float TapRange { get; init; } = 10f;
 
-    /// <summary>While hiding, the player looks again when the nearest monster comes this close.</summary>
+    /// <summary>While hiding, the player looks again when the nearest monster comes this close (on the floor, from the player).</summary>
     public float LookRange { get; init; } = 9f;
+
+    /// <summary>The view is aimed once it is within this many degrees of the monster's middle.</summary>
+    public float AimDegrees { get; init; } = 2f;
+
+    /// <summary>Below this charge the player hides to recharge the light item rather than keep looking.</summary>
+    public float LowCharge { get; init; } = 0.5f;
 }

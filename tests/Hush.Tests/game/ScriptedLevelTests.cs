@@ -58,8 +58,25 @@ public sealed class ScriptedLevelTests : ScriptTest
             """);
     }
 
-    private void WriteOneMonsterRoom(float monsterZ, float radius)
+    [Theory]
+    [InlineData(0f, 30f)]
+    [InlineData(-14f, 22f)]
+    [InlineData(9f, 12f)]
+    public void The_soak_bot_hides_until_the_monster_is_in_reach_then_aims_and_punches_it(float x, float z)
     {
+        // A narrow monster: only a punch aimed at it lands, and only between its reach and its kill distance.
+        WriteOneMonsterRoom(monsterZ: z, radius: 1f, monsterX: x);
+
+        var report = new SoakBot(Session, levels: 1).Run();
+
+        Assert.True(report.Stuck is null, report.Stuck);
+        Assert.Equal((1, 0, 0), (report.Wins, report.Losses, report.Abandoned));
+        Assert.Equal(0, report.Exceptions);
+    }
+
+    private void WriteOneMonsterRoom(float monsterZ, float radius, float monsterX = 0f)
+    {
+        var x = monsterX.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var z = monsterZ.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var r = radius.ToString(System.Globalization.CultureInfo.InvariantCulture);
         WriteContent("Monsters/Plain", $$"""
@@ -87,7 +104,7 @@ public sealed class ScriptedLevelTests : ScriptTest
               "components": [ { "type": "Map" } ],
               "children": [
                 { "name": "Sun", "components": [ { "type": "Light", "fields": { "type": "Directional" } } ] },
-                { "template": "Monsters/Plain", "name": "M0", "position": [0, 0, {{z}}] }
+                { "template": "Monsters/Plain", "name": "M0", "position": [{{x}}, 0, {{z}}] }
               ]
             }
             """);
