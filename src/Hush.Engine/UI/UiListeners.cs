@@ -17,6 +17,13 @@ internal sealed class UiListeners<TDelegate>
     public void Add(TDelegate listener, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(listener);
+
+        // Listeners of destroyed owners would otherwise pile up on long-lived events, one set per level.
+        if (_depth == 0)
+        {
+            _entries.RemoveAll(static e => !e.IsLive);
+        }
+
         // The reference itself is kept: an owner already destroyed ends the listener at once.
         _entries.Add(new Entry(listener, ReferenceEquals(owner, null) ? listener.Target as Component : owner));
     }
