@@ -183,6 +183,28 @@ public sealed class WindowHost : IDisposable
         return pixels!;
     }
 
+    /// <summary>
+    /// Draws the world as another driver (a script) has stepped it, with its sound, and a PNG of
+    /// the picture when asked; the window's own input is not read. False when the PNG was asked and not written.
+    /// </summary>
+    public bool Present(World world, string? screenshotPath = null)
+    {
+        Open();
+        if (!_loaded)
+        {
+            _renderer.Load(world);
+            _loaded = true;
+        }
+
+        UpdateScreen(world);
+        _audio?.Update(world);
+        Raylib.BeginDrawing();
+        _renderer.Draw(world);
+        var saved = screenshotPath is null || SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
     /// <summary>Draws the world as it stands, without input or a step (for checks of the drawing path alone).</summary>
     internal void DrawOnly(World world)
     {

@@ -44,6 +44,11 @@ public static class GameLauncher
         }
 
         DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
+        if (options.ScriptPath is not null && !options.Headless)
+        {
+            return RunWindowScript(world, options);
+        }
+
         if (options.ScriptPath is not null || options.SoakLevels is not null || options.Bench)
         {
             // The script decides when the game starts (after its pref lines); the soak and the bench boot it themselves.
@@ -81,6 +86,23 @@ public static class GameLauncher
         window.Run(world);
         world.Shutdown();
         return 0;
+    }
+
+    /// <summary>A script played in the window: the script steps the game, the window draws every frame and takes its screenshots.</summary>
+    private static int RunWindowScript(World world, LaunchOptions options)
+    {
+        using var window = new WindowHost(new WindowOptions { VSync = false }, new SceneRenderer());
+        if (!TryOpen(window))
+        {
+            world.Shutdown();
+            return 1;
+        }
+
+        return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error, session =>
+        {
+            session.Host.AfterFrame += () => window.Present(world);
+            return path => window.Present(world, path);
+        });
     }
 
     /// <summary>Opens the window; where none can be had (no display), says why and gives false.</summary>

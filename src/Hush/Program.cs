@@ -70,9 +70,9 @@ public static class Program
                 return Automation.ExitCodes.Usage;
             }
 
-            if (options.ScriptPath is not null || options.SoakLevels is not null)
+            if (options.SoakLevels is not null)
             {
-                // Scripts and the soak always run headless: nothing opens a window or a browser.
+                // The soak always runs headless: nothing opens a window or a browser.
                 options = options with { Headless = true };
             }
 

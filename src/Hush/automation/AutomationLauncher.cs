@@ -5,15 +5,17 @@ namespace Hush.Automation;
 /// <summary>The command line's way in: a script, a soak or the headless benchmark on a world the launcher has prepared.</summary>
 public static class AutomationLauncher
 {
-    public static int Run(LaunchOptions options, World world, Action boot, TextWriter output, TextWriter errors)
+    /// <param name="window">In the window host: draws each frame of the session and gives the script its screenshot.</param>
+    public static int Run(LaunchOptions options, World world, Action boot, TextWriter output, TextWriter errors, Func<GameSession, Func<string, bool>>? window = null)
     {
         var session = new GameSession(world, boot);
+        var screenshot = window?.Invoke(session);
         try
         {
             if (options.ScriptPath is not null)
             {
                 session.FrameBudget = options.Frames ?? GameSession.DefaultFrameBudget;
-                return new ScriptRunner(session, output, errors).RunFile(options.ScriptPath);
+                return new ScriptRunner(session, output, errors) { Screenshot = screenshot }.RunFile(options.ScriptPath);
             }
 
             if (options.SoakLevels is { } levels)

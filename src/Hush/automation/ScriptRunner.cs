@@ -23,6 +23,9 @@ public sealed class ScriptRunner
     private readonly LogBaseline _baseline = new();
     private readonly Dictionary<string, (int Id, Vector2 At)> _held = new(StringComparer.Ordinal);
 
+    /// <summary>Draws the current frame into a PNG at the path; set by the window host, absent headless.</summary>
+    public Func<string, bool>? Screenshot { get; set; }
+
     public ScriptRunner(GameSession session, TextWriter output, TextWriter errors)
     {
         _session = session;
@@ -164,7 +167,15 @@ public sealed class ScriptRunner
                 Expect(c);
                 break;
             case ScriptVerb.Screenshot:
-                _errors.WriteLine($"line {c.Line}: screenshot {c.Target}: only the window host draws; this run is headless, so nothing was saved");
+                if (Screenshot is null)
+                {
+                    _errors.WriteLine($"line {c.Line}: screenshot {c.Target}: only the window host draws; this run is headless, so nothing was saved");
+                }
+                else if (!Screenshot(c.Target))
+                {
+                    throw ScriptFailure.Failed(c.Line, $"screenshot {c.Target}: could not be written");
+                }
+
                 break;
         }
     }
