@@ -37,13 +37,13 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
+        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.Bench && !options.Headless)
         {
-            // The window's benchmark measures drawing; --headless --bench measures the game's frame step.
+            // The window's benchmark times whole drawn frames; --headless --bench times the game's step alone.
             return RunWindowBench(world, options);
         }
 
-        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.ScriptPath is not null && !options.Headless)
         {
             return RunWindowScript(world, options);
@@ -120,7 +120,7 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The window's frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
+    /// <summary>The window's frame benchmark: the game's busiest room in play, looking and then hiding, one JSON line.</summary>
     private static int RunWindowBench(World world, LaunchOptions options)
     {
         var windowOptions = new WindowOptions { VSync = false, Sound = false };
@@ -130,10 +130,16 @@ public static class GameLauncher
             return 1;
         }
 
-        BenchRoom.Build(world);
-        var result = FrameBench.Run(window, world, "bench-room", options.Frames ?? FrameBench.DefaultFrames, options.ScreenshotPath);
-        Console.WriteLine(result.ToJson());
+        var frames = options.Frames ?? (2 * FrameBench.DefaultFrames);
+        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, out var error);
         world.Shutdown();
+        if (result is null)
+        {
+            Console.Error.WriteLine("bench: " + error);
+            return 1;
+        }
+
+        Console.WriteLine(result.ToJsonString());
         return 0;
     }
 

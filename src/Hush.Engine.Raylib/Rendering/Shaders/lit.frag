@@ -42,15 +42,6 @@ float fogAmount(float distance)
     return 0.0;
 }
 
-// A soft shoulder over the top third: a pale face in a torch beam keeps its shading instead of
-// flattening to white; the dark range the rooms live in is left exactly as it is.
-vec3 shoulder(vec3 c)
-{
-    const float knee = 0.65;
-    vec3 over = max(c - knee, 0.0);
-    return min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
-}
-
 void main()
 {
     vec4 albedo = texture(texture0, vUv) * uColor * vColor;
@@ -109,6 +100,6 @@ void main()
     vec3 lit = albedo.rgb * diffuse + specular * albedo.a;
     float fog = fogAmount(eyeDistance);
     // Glows are dimmed by the fog at half the rate, so eyes in the dark stay findable.
-    vec3 color = shoulder(mix(lit, uFogColor, fog) + uEmission * (1.0 - 0.5 * fog));
+    vec3 color = mix(lit, uFogColor, fog) + uEmission * (1.0 - 0.5 * fog);
     finalColor = vec4(color, uAlphaMode == 2 ? albedo.a : 1.0);
 }
