@@ -70,7 +70,7 @@ public static class GameLauncher
 
     private static int RunWindow(World world, LaunchOptions options)
     {
-        var windowOptions = new WindowOptions
+        var windowOptions = Sized(options) with
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
@@ -91,7 +91,7 @@ public static class GameLauncher
     /// <summary>A script played in the window: the script steps the game, the window draws every frame and takes its screenshots.</summary>
     private static int RunWindowScript(World world, LaunchOptions options)
     {
-        using var window = new WindowHost(new WindowOptions { VSync = false }, new SceneRenderer());
+        using var window = new WindowHost(Sized(options) with { VSync = false }, new SceneRenderer());
         if (!TryOpen(window))
         {
             world.Shutdown();
@@ -104,6 +104,10 @@ public static class GameLauncher
             return path => window.Present(world, path);
         });
     }
+
+    /// <summary>The window at the size the command line asked for, or the default.</summary>
+    private static WindowOptions Sized(LaunchOptions options) =>
+        options.WindowSize is { } size ? new WindowOptions { Width = size.Width, Height = size.Height } : new WindowOptions();
 
     /// <summary>Opens the window; where none can be had (no display), says why and gives false.</summary>
     private static bool TryOpen(WindowHost window)
@@ -123,7 +127,7 @@ public static class GameLauncher
     /// <summary>The window's frame benchmark: the game's busiest room in play, looking and then hiding, one JSON line.</summary>
     private static int RunWindowBench(World world, LaunchOptions options)
     {
-        var windowOptions = new WindowOptions { VSync = false, Sound = false };
+        var windowOptions = Sized(options) with { VSync = false, Sound = false };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
         if (!TryOpen(window))
         {
