@@ -37,13 +37,13 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
+        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.Bench && !options.Headless)
         {
-            // The window's benchmark measures drawing; --headless --bench measures the game's frame step.
+            // The window's benchmark times whole drawn frames; --headless --bench times the game's step alone.
             return RunWindowBench(world, options);
         }
 
-        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.ScriptPath is not null && !options.Headless)
         {
             return RunWindowScript(world, options);
@@ -70,7 +70,7 @@ public static class GameLauncher
 
     private static int RunWindow(World world, LaunchOptions options)
     {
-        var windowOptions = new WindowOptions
+        var windowOptions = Sized(options) with
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
@@ -91,7 +91,7 @@ public static class GameLauncher
     /// <summary>A script played in the window: the script steps the game, the window draws every frame and takes its screenshots.</summary>
     private static int RunWindowScript(World world, LaunchOptions options)
     {
-        using var window = new WindowHost(new WindowOptions { VSync = false }, new SceneRenderer());
+        using var window = new WindowHost(Sized(options) with { VSync = false }, new SceneRenderer());
         if (!TryOpen(window))
         {
             world.Shutdown();
@@ -104,6 +104,10 @@ public static class GameLauncher
             return path => window.Present(world, path);
         });
     }
+
+    /// <summary>The window at the size the command line asked for, or the default.</summary>
+    private static WindowOptions Sized(LaunchOptions options) =>
+        options.WindowSize is { } size ? new WindowOptions { Width = size.Width, Height = size.Height } : new WindowOptions();
 
     /// <summary>Opens the window; where none can be had (no display), says why and gives false.</summary>
     private static bool TryOpen(WindowHost window)
@@ -120,20 +124,26 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The window's frame benchmark: the bench room (until the game's busiest room takes its place), every light, one JSON line.</summary>
+    /// <summary>The window's frame benchmark: the game's busiest room in play, looking and then hiding, one JSON line.</summary>
     private static int RunWindowBench(World world, LaunchOptions options)
     {
-        var windowOptions = new WindowOptions { VSync = false, Sound = false };
+        var windowOptions = Sized(options) with { VSync = false, Sound = false };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
         if (!TryOpen(window))
         {
             return 1;
         }
 
-        BenchRoom.Build(world);
-        var result = FrameBench.Run(window, world, "bench-room", options.Frames ?? FrameBench.DefaultFrames, options.ScreenshotPath);
-        Console.WriteLine(result.ToJson());
+        var frames = options.Frames ?? (2 * FrameBench.DefaultFrames);
+        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, out var error);
         world.Shutdown();
+        if (result is null)
+        {
+            Console.Error.WriteLine("bench: " + error);
+            return 1;
+        }
+
+        Console.WriteLine(result.ToJsonString());
         return 0;
     }
 

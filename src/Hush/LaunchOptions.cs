@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>The window's size in screen units, when not the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
 

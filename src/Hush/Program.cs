@@ -13,7 +13,15 @@ public static class Program
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
-        var bench = new Option<bool>("--bench") { Description = "Draw a full room with every light for 600 frames (or --frames N) and print one JSON line of frame times and allocations." };
+        var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
+        var size = new Option<string?>("--size") { Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
+        size.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
+            {
+                result.AddError($"--size {text}: {WindowSize.Rule}");
+            }
+        });
         var deepLink = new Option<string?>("--deeplink") { Description = "Start as if installed from a campaign link: the attribution service's deferred deep link, as \"key=value,...\" (for example \"campaign_name=winter,site_id=42\")." };
         var backend = new Option<string?>("--backend") { Description = "Send play sessions to the games API at URL instead of the configured one (https, or http to this machine only)." };
         backend.Validators.Add(result =>
@@ -43,6 +51,7 @@ public static class Program
             seed,
             screenshot,
             bench,
+            size,
             deepLink,
             backend,
             script,
@@ -59,6 +68,7 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 Bench = parse.GetValue(bench),
+                WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
                 ScriptPath = parse.GetValue(script),

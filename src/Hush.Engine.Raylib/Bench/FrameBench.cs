@@ -27,11 +27,15 @@ public static class FrameBench
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var measured = 0;
+        var allocating = 0;
         for (; measured < frames && !host.ShouldStop(world); measured++)
         {
             var start = clock.Elapsed.TotalMilliseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(world);
             times[measured] = clock.Elapsed.TotalMilliseconds - start;
+            // Steady frames allocate nothing; the few that do are events (a warning showing, a sound requested).
+            allocating += GC.GetAllocatedBytesForCurrentThread() > bytes ? 1 : 0;
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -54,6 +58,7 @@ public static class FrameBench
             Percentile(times, measured, 0.99),
             measured / Math.Max(1e-9, total),
             allocated / (double)measured,
+            allocating,
             collections,
             scenery.Lights.Count,
             scenery.Renderers.Count);

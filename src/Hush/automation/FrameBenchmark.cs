@@ -36,21 +36,15 @@ public static class FrameBenchmark
 
     private static JsonObject? Measure(GameSession session, int frames, out string error)
     {
-        error = string.Empty;
         frames = Math.Max(1, frames);
-        session.Boot();
-        session.StepFrame();
-        var game = GameProbe.Game;
-        if (game is null || VLBehaviour.RESOURCESMANAGER == null)
+        if (EnterBusiestRoom(session, out error) is not { } prepared)
         {
-            error = "the game scene has no Game after boot: no room to measure";
             return null;
         }
 
-        var (room, monsters, lights) = BuildBusiestRoom(game);
-        session.StepFrames(2);
+        var (room, monsters, lights) = prepared;
+        var game = GameProbe.Game!;
         var pointers = new PointerDriver(session);
-        EnterPlay(session, pointers, game);
         session.StepFrames(WarmUpFrames / 2);
         var hiding = Hold(session, pointers, game.menuGame != null ? game.menuGame.bHide : null);
         session.StepFrames(WarmUpFrames / 2);
@@ -85,6 +79,29 @@ public static class FrameBenchmark
             ["bytesTotal"] = allocated,
             ["gen0Collections"] = gen0,
         };
+    }
+
+    /// <summary>
+    /// Boots the game, has it build the catalogue's busiest room and enters play through the play
+    /// button; the room's name and counts, or null with the reason. The window's benchmark draws
+    /// from here on.
+    /// </summary>
+    public static (string? Room, int Monsters, int Lights)? EnterBusiestRoom(GameSession session, out string error)
+    {
+        error = string.Empty;
+        session.Boot();
+        session.StepFrame();
+        var game = GameProbe.Game;
+        if (game is null || VLBehaviour.RESOURCESMANAGER == null)
+        {
+            error = "the game scene has no Game after boot: no room to measure";
+            return null;
+        }
+
+        var prepared = BuildBusiestRoom(game);
+        session.StepFrames(2);
+        EnterPlay(session, new PointerDriver(session), game);
+        return prepared;
     }
 
     /// <summary>Counts each catalogue room's monsters and lights on an inactive copy, then has the game build the busiest.</summary>

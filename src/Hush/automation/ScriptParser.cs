@@ -15,7 +15,7 @@ public static class ScriptParser
 {
     public const float DefaultDragSeconds = 0.25f;
 
-    private const string Verbs = "pref, boot, wait, frames, click, press, release, drag, tap, key, background, foreground, quit, dump, inspect, expect, screenshot";
+    private const string Verbs = "pref, boot, wait, frames, click, press, release, drag, tap, key, background, foreground, quit, dump, inspect, expect, screenshot, autoplay";
 
     /// <summary>The commands in order, with a boot put before the first one that needs the game when the script has none. Throws <see cref="ScriptFailure"/> (usage).</summary>
     public static IReadOnlyList<ScriptCommand> Parse(string text)
@@ -164,6 +164,9 @@ public static class ScriptParser
             case "screenshot":
                 Arity(line, t, 2, "screenshot FILE");
                 return new ScriptCommand(line, ScriptVerb.Screenshot) { Target = t[1].Text };
+            case "autoplay":
+                Arity(line, t, 2, "autoplay SECONDS");
+                return new ScriptCommand(line, ScriptVerb.Autoplay) { Seconds = Seconds(line, t[1], "SECONDS", allowZero: false) };
             default:
                 throw ScriptFailure.Usage(line, $"unknown command \"{t[0].Text}\"; the commands are {Verbs}");
         }
@@ -261,6 +264,9 @@ public static class ScriptParser
                     break;
                 case ScriptVerb.Release when !held.Remove(c.Target):
                     throw ScriptFailure.Usage(c.Line, $"{c.Target} was not pressed: release follows a press of the same name");
+                case ScriptVerb.Autoplay when held.Count > 0:
+                    // The bot presses and lets go of the controls itself.
+                    throw ScriptFailure.Usage(c.Line, $"autoplay while {held.Keys.First()} is held (pressed on line {held.Values.First()}); release it first");
             }
 
             result.Add(c);

@@ -166,6 +166,9 @@ public sealed class ScriptRunner
             case ScriptVerb.Expect:
                 Expect(c);
                 break;
+            case ScriptVerb.Autoplay:
+                Autoplay(c);
+                break;
             case ScriptVerb.Screenshot:
                 if (Screenshot is null)
                 {
@@ -220,10 +223,22 @@ public sealed class ScriptRunner
             {
                 var ad = GameProbe.VisibleAd();
                 var why = ad is "interstitial" or "rewarded"
-                    ? $"a {ad} ad is on screen (close it with click bCloseAd)"
+                    ? $"{(ad == "interstitial" ? "an" : "a")} {ad} ad is on screen (close it with click bCloseAd)"
                     : $"the time scale is {time.TimeScale.ToString(CultureInfo.InvariantCulture)}";
                 throw ScriptFailure.Failed(c.Line, $"wait {c.Seconds.ToString(CultureInfo.InvariantCulture)}: the game clock has not moved for {StallFrames} frames: {why}");
             }
+        }
+    }
+
+    /// <summary>The soak bot plays on through the controls until a level it saw in play is won or lost.</summary>
+    private void Autoplay(ScriptCommand c)
+    {
+        NotPaused(c);
+        var frames = (int)Math.Ceiling(c.Seconds / _session.Host.FrameSeconds);
+        var state = new SoakBot(_session, levels: 1).PlayLevel(frames);
+        if (state is not (Hush.Core.Game.States.Win or Hush.Core.Game.States.Lose))
+        {
+            throw ScriptFailure.Failed(c.Line, $"autoplay {c.Seconds.ToString(CultureInfo.InvariantCulture)}: no level was won or lost in that time (the game is in {state})");
         }
     }
 

@@ -21,4 +21,5 @@ public enum ScriptVerb
     Inspect,
     Expect,
     Screenshot,
+    Autoplay,
 }

@@ -101,6 +101,46 @@ public sealed class SoakBot
         return Finish();
     }
 
+    /// <summary>
+    /// Plays on from wherever the game stands (home, menus, ads) until a level the bot has seen in
+    /// play ends in a win or a loss, or <paramref name="maxFrames"/> frames have been stepped; the
+    /// state it stopped in. Nothing is left held.
+    /// </summary>
+    public States PlayLevel(int maxFrames)
+    {
+        var end = Frame + Math.Max(1, maxFrames);
+        var seenPlaying = false;
+        _session.Host.AfterFrame += Observe;
+        try
+        {
+            while (Frame < end && !World.QuitRequested)
+            {
+                var game = GameProbe.Game;
+                if (game is null)
+                {
+                    return States.None;
+                }
+
+                if (seenPlaying && game.state is States.Win or States.Lose)
+                {
+                    break;
+                }
+
+                seenPlaying |= game.state == States.Playing;
+                Act();
+            }
+
+            LetGo();
+        }
+        finally
+        {
+            _session.Host.AfterFrame -= Observe;
+            LetGoQuietly();
+        }
+
+        return GameProbe.Game is { } last ? last.state : States.None;
+    }
+
     /// <summary>After every frame: counts the level ends the state machine goes through.</summary>
     private void Observe()
     {

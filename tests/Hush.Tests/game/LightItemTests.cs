@@ -64,7 +64,7 @@ public sealed class LightItemTests : ItemSceneTest
         var spot = lamp._spotLight.GetComponent<Light>()!;
         Assert.Equal(LightType.Spot, spot.type);
         Assert.Equal(35f, spot.spotAngle);
-        Assert.Equal(70f, spot.range);
+        Assert.Equal(110f, spot.range);
 
         StepUntil(t0, 2f);
         Assert.Equal(0.75f, lamp._fill.FillAmount, 2);

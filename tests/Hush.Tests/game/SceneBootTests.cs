@@ -24,12 +24,17 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Equal(2, Game.map.monsters.Count);
         Assert.Equal(6f, Hush.Engine.Camera.Main!.Transform.Position.Y, 3);
 
+        // The title card stands alone at home: the torch's charge gauge waits for play.
+        var gauge = VLBehaviour.PLAYER.GetComponentsInChildren<Hush.Items.Lamp>()[0]._fill.Transform.Parent!.Parent!.GameObject;
+        Assert.False(gauge.ActiveInHierarchy);
+
         // Nothing lies over the play button: a finger on it reaches it, and the level starts.
         Assert.Same(Game.menuHome.bPlay, Reach(Game.menuHome.bPlay));
         Tap(Game.menuHome.bPlay);
         Host.StepFrames(5);
         Assert.Equal(States.Playing, Game.state);
         Assert.True(Game.menuGame.GameObject.ActiveInHierarchy);
+        Assert.True(gauge.ActiveInHierarchy);
         Assert.Same(Game.menuGame.bBack, Reach(Game.menuGame.bBack));
 
         // Holding the closed eye lets them come; letting go freezes them.

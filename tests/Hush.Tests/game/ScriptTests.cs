@@ -140,6 +140,8 @@ public sealed class ScriptTests : ScriptTest
     [InlineData("boot\nboot", 2, "the game is already started")]
     [InlineData("press bHide\nrelease bHide\nrelease bHide", 3, "bHide was not pressed")]
     [InlineData("quit\nclick bPlay", 2, "the game has quit (line 1)")]
+    [InlineData("autoplay 0", 1, "SECONDS must be more than 0")]
+    [InlineData("press bHide\nautoplay 30", 2, "autoplay while bHide is held (pressed on line 1)")]
     public void A_malformed_line_stops_the_script_before_anything_runs_naming_its_line(string script, int line, string message)
     {
         var code = Run(script);

@@ -46,6 +46,25 @@ public sealed class SoakAndBenchTests : ScriptTest
     }
 
     [Fact]
+    public void Autoplay_plays_from_home_to_the_end_of_a_level_lets_go_of_every_pointer_and_fails_when_nothing_ends()
+    {
+        var errors = new StringWriter();
+        var runner = new ScriptRunner(RefereedSession(States.Win, null), new StringWriter(), errors);
+
+        var won = runner.RunText("""
+            autoplay 30
+            expect game.state == Win
+            frames 1
+            """);
+        Assert.True(won == ExitCodes.Ok, errors.ToString());
+        Assert.Equal(0, World.Input.PointerCount);
+
+        // The next level runs on: the bot leaves it and plays again until the time is up.
+        Assert.Equal(ExitCodes.Failed, runner.RunText("autoplay 8"));
+        Assert.Contains("line 1: autoplay 8: no level was won or lost in that time (the game is in", errors.ToString());
+    }
+
+    [Fact]
     public void An_exception_that_escapes_fails_the_soak()
     {
         var session = RefereedSession(States.Lose);
