@@ -5,6 +5,7 @@ using Hush.Engine.UI;
 using Hush.Level;
 using Hush.Menus;
 using Hush.Services;
+using Hush.Special;
 using Hush.Tests.Services;
 using Vector2 = System.Numerics.Vector2;
 
@@ -249,6 +250,7 @@ public abstract class GameSceneTest : HubTest
                 m.bHide = NewButton(m, "bHide");
                 m.bLook = NewButton(m, "bLook");
                 m.bMove = NewButton(m, "bMove");
+                m.bMove.GameObject.AddComponent<MovePlayerSun>();
                 m.bTurn = NewButton(m, "bTurn");
                 m.itemPicker = Picker(m.GameObject);
             });

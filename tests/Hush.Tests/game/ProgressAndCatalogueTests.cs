@@ -21,6 +21,8 @@ public sealed class ProgressAndCatalogueTests : GameSceneTest
         Assert.Equal(1, Data.PrevLevel());
         ADataManager.SetInt(DataManager.LEVEL, 5);
         Assert.Equal(4, Data.PrevLevel());
+        ADataManager.SetInt(DataManager.LEVEL, int.MinValue);
+        Assert.Equal(1, Data.PrevLevel());
 
         ADataManager.SetInt(DataManager.LEVEL, 6);
         Data.SetSpecialMapDone();

@@ -16,16 +16,20 @@ public sealed class DataManager : VLBehaviour
 
     public int GetLevel() => ADataManager.GetInt(LEVEL, DEFAULT_LEVEL);
 
+    /// <summary>The number after <paramref name="level"/>, held at the largest one so that a won top level never wraps to a negative one.</summary>
+    public static int After(int level) => level == int.MaxValue ? level : level + 1;
+
     public int NextLevel()
     {
-        var next = GetLevel() + 1;
+        var next = After(GetLevel());
         ADataManager.SetInt(LEVEL, next);
         return next;
     }
 
     public int PrevLevel()
     {
-        var prev = Math.Max(GetLevel() - 1, DEFAULT_LEVEL);
+        var level = GetLevel();
+        var prev = level > DEFAULT_LEVEL ? level - 1 : DEFAULT_LEVEL;
         ADataManager.SetInt(LEVEL, prev);
         return prev;
     }

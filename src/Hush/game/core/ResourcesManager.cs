@@ -32,13 +32,10 @@ public sealed class ResourcesManager : VLBehaviour
             return mapLast;
         }
 
-        var n = DATAMANAGER.GetLevel() - 1;
-        if (n >= _maps.Length)
-        {
-            n = _random.Range(ignoreFirstMapRandom, numberMaps);
-        }
-
-        mapLast = _GetMap(n);
+        // In 64 bits, so that level - 1 of the lowest stored level does not wrap to a high one.
+        var n = (long)DATAMANAGER.GetLevel() - 1;
+        var num = n >= _maps.Length ? _random.Range(ignoreFirstMapRandom, numberMaps) : (int)(n % Math.Max(1, _maps.Length));
+        mapLast = _GetMap(num);
         return mapLast;
     }
 

@@ -92,15 +92,16 @@ public sealed class ModeHandler : ISingleton<ModeHandler>
             items[0].Unlock();
         }
 
-        var level = DATAMANAGER.GetLevel() - 1;
-        if (level >= mapCountToUnlock * items.Length)
+        // In 64 bits, so that neither level - 1 nor the thresholds wrap at the ends of the range.
+        var level = (long)DATAMANAGER.GetLevel() - 1;
+        if (level >= (long)mapCountToUnlock * items.Length)
         {
             _currentItemIndex = items.Length;
             return;
         }
 
         _currentItemIndex = 0;
-        _unlockIndex = mapCountToUnlock > 0 ? level % mapCountToUnlock : 0;
+        _unlockIndex = mapCountToUnlock > 0 ? (int)(level % mapCountToUnlock) : 0;
         if (level < 1)
         {
             return;
@@ -108,7 +109,7 @@ public sealed class ModeHandler : ISingleton<ModeHandler>
 
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].IsUnlock() || level >= i * mapCountToUnlock)
+            if (items[i].IsUnlock() || level >= (long)i * mapCountToUnlock)
             {
                 _currentItemIndex = i;
             }

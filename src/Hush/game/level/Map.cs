@@ -50,6 +50,7 @@ public sealed class Map : VLBehaviour
     {
         base.Awake();
         monsters = new List<Monster>(GetComponentsInChildren<Monster>());
+        LeaveOutBrokenMonsters();
         _tuto = GetComponent<Tuto>()!;
         _lights = GetComponentsInChildren<Light>();
         if (_tuto != null)
@@ -292,6 +293,35 @@ public sealed class Map : VLBehaviour
         }
 
         _lookTween = PLAYER.Transform.TweenLookAt(p, LOOK_TIME).SetEase(Ease.Linear);
+    }
+
+    /// <summary>
+    /// A monster built without its body could not move and one without a collider could not be hit:
+    /// either would make the room unwinnable. Each is logged and switched off with what it carries.
+    /// </summary>
+    private void LeaveOutBrokenMonsters()
+    {
+        foreach (var m in monsters)
+        {
+            var missing = MissingPart(m);
+            if (missing != null)
+            {
+                Log.Error($"{GameObject.Name}: the monster {m.GameObject.Name} has no {missing}; it is left out of the level");
+                m.GameObject.SetActive(false);
+            }
+        }
+
+        monsters.RemoveAll(m => !m.GameObject.ActiveInHierarchy);
+    }
+
+    private static string? MissingPart(Monster m)
+    {
+        if (m.GetComponent<Rigidbody>() == null)
+        {
+            return "Rigidbody";
+        }
+
+        return m.GetComponentInChildren<Collider>(includeInactive: true) == null ? "collider" : null;
     }
 
     private Monster? Nearest(bool movingOnly)

@@ -69,10 +69,11 @@ public sealed class MenuUpgrade : AMenu
 
         var progress = Math.Min(iGauge.FillAmount + STEP, 1f);
         var levelUp = progress == 1f;
+        var next = DataManager.After(level);
         if (levelUp)
         {
             store.SetItemPercent(data.key, 0f);
-            store.SetItemLevel(data.key, level + 1);
+            store.SetItemLevel(data.key, next);
         }
         else
         {
@@ -84,8 +85,8 @@ public sealed class MenuUpgrade : AMenu
         {
             if (levelUp)
             {
-                tValue.Text = Value(data, level + 1);
-                tLevel.Text = LEVEL + Number(level + 1);
+                tValue.Text = Value(data, next);
+                tLevel.Text = LEVEL + Number(next);
             }
         });
     }
@@ -103,12 +104,13 @@ public sealed class MenuUpgrade : AMenu
         tLevel.Text = LEVEL + Number(level);
         tFunction.Text = data.function;
         tValue.Text = Value(data, level);
+        var next = DataManager.After(level);
         store.SetItemPercent(data.key, 0f);
-        store.SetItemLevel(data.key, level + 1);
+        store.SetItemLevel(data.key, next);
         _gaugeTween = iGauge.TweenFill(1f, FAST_FILL_TIME).SetEase(Ease.Linear).OnComplete(() =>
         {
-            tValue.Text = Value(data, level + 1);
-            tLevel.Text = LEVEL + Number(level + 1);
+            tValue.Text = Value(data, next);
+            tLevel.Text = LEVEL + Number(next);
             iGauge.FillAmount = 0f;
             bNext.GameObject.SetActive(true);
         });
