@@ -95,7 +95,9 @@ public abstract class GameSceneTest : HubTest
                         "states": [ { "name": "Idle", "clip": "Idle", "cycleOffsetParameter": "cycle" }, { "name": "Scare", "clip": "Scare" } ],
                         "anyStateTransitions": [ { "to": "Scare", "conditions": [ { "parameter": "Scare", "mode": "If" } ] } ] } } },
                     { "type": "MonsterAnimationEvents" } ],
-                  "children": [ { "name": "Spot", "components": [ { "type": "Light", "enabled": false, "fields": { "type": "Spot" } } ] } ] }
+                  "children": [
+                    { "name": "Spot", "components": [ { "type": "Light", "enabled": false, "fields": { "type": "Spot" } } ] },
+                    { "name": "Face", "position": [0, 6, -4] } ] }
               ]
             }
             """);

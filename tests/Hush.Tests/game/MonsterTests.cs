@@ -80,6 +80,33 @@ public sealed class MonsterTests : GameSceneTest
     }
 
     [Fact]
+    public void The_view_turns_to_the_face_of_a_monster_that_came_in_at_an_angle_until_the_next_level()
+    {
+        WriteMonster("Tall", extraFields: ", \"_face\": { \"ref\": \"Model/Face\" }");
+        WriteRoom(("Tall", new Vector3(20f, 0f, 30f)));
+        Play();
+        HideUntilArrival();
+        var face = First._face!;
+        var view = Camera.Transform;
+
+        // Beside the player's line of sight, the face starts off the middle of the view.
+        Player.Look();
+        Assert.True(MathF.Abs(Camera.WorldToScreenPoint(face.Position).X - (World.Screen.Width / 2f)) > World.Screen.Width * 0.1f);
+        StepSeconds(0.5f);
+        var onScreen = Camera.WorldToScreenPoint(face.Position);
+        Assert.True(onScreen.Z > 0f);
+        Assert.InRange(onScreen.X, World.Screen.Width * 0.45f, World.Screen.Width * 0.55f);
+        Assert.InRange(onScreen.Y, World.Screen.Height * 0.45f, World.Screen.Height * 0.55f);
+        Assert.Same(Player.Transform, view.Parent);
+
+        StepSeconds(0.6f);
+        Assert.Equal(States.Lose, Game.state);
+        Assert.NotEqual(Quaternion.Identity, view.LocalRotation);
+        Game.state = States.Home;
+        Assert.Equal(Quaternion.Identity, view.LocalRotation);
+    }
+
+    [Fact]
     public void In_a_dark_room_the_monster_lights_its_own_face_a_tenth_of_a_second_into_the_scare()
     {
         WriteMonster("Tall");

@@ -35,6 +35,9 @@ public sealed class Monster : VLBehaviour
     public float _stoppingDistance = 7f;
     public Light _spot = null!;
     public Transform _fireSpot = null!;
+
+    /// <summary>The middle of the face: the view follows it through the jump scare (the model's root when unset).</summary>
+    public Transform? _face;
     public MonsterType monsterType = MonsterType.NORMAL;
     public Monster littleMonster = null!;
     public Transform skeleton = null!;
@@ -152,6 +155,19 @@ public sealed class Monster : VLBehaviour
         if (towards != Vector3.Zero)
         {
             PLAYER.Transform.Forward = -towards;
+        }
+
+        // The lunge is built for a monster standing upright and facing the player: one that came
+        // down from the ceiling still looks down at the floor behind them.
+        var level = new Vector3(towards.X, 0f, towards.Z);
+        if (level.LengthSquared() > 1e-6f)
+        {
+            Transform.Forward = Vector3.Normalize(level);
+        }
+
+        if (CAM != null)
+        {
+            CAM.Follow(_face != null ? _face : _animator.Transform);
         }
 
         PLAYER.canControl = false;
