@@ -37,6 +37,53 @@ public sealed class WholeLoopTests : RealSceneTest
         Assert.Equal("Map1", VLBehaviour.GAME.map.GameObject.Name);
     }
 
+    [Fact]
+    public void A_level_won_in_one_run_of_the_game_is_where_the_next_run_starts()
+    {
+        // Two real processes of the game on one data folder: the first wins a level through the controls and quits.
+        var won = RunGame("""
+            pref int VL_PLAYER_LAUNCH_COUNT 3
+            pref bool RATE_POPUP_DONE true
+            autoplay 120
+            expect game.state == Win
+            expect prefs.LEVEL1 == 2
+            quit
+            """);
+        Assert.True(won.Code == ExitCodes.Ok, won.Errors);
+
+        var next = RunGame("""
+            boot
+            wait 0.5
+            expect game.state == Home
+            expect game.level == 2
+            expect game.map == Map1
+            expect menus.menuHome == true
+            """);
+        Assert.True(next.Code == ExitCodes.Ok, next.Errors);
+    }
+
+    /// <summary>Runs the built game headless on this test's data folder with <paramref name="script"/>; its exit code and error output.</summary>
+    private (int Code, string Errors) RunGame(string script)
+    {
+        var scriptFile = Path.Combine(_dataDir, $"script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(scriptFile, script);
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { typeof(GameLauncher).Assembly.Location, "--headless", "--script", scriptFile, "--data-dir", _dataDir, "--seed", "1" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
+        return (process.ExitCode, errors.Result);
+    }
+
     public override void Dispose()
     {
         World.Preferences.Dispose();
