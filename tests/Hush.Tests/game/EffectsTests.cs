@@ -51,6 +51,14 @@ public sealed class EffectsTests : GameSceneTest
     }
 
     [Fact]
+    public void Without_a_registry_in_the_scene_an_effect_is_none_and_named_in_the_log()
+    {
+        BuildGame();
+        Assert.Null(FxHandler.Get("Flash"));
+        Assert.True(LogSink.Contains("no effects registry in the scene for the effect Flash", LogLevel.Error));
+    }
+
+    [Fact]
     public void Shakes_move_the_camera_within_their_strength_add_up_and_end_where_they_began()
     {
         BuildGame();

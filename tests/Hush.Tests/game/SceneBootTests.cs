@@ -21,6 +21,7 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Same(Game.Transform, Game.map.Transform.Parent);
         Assert.True(VLBehaviour.PLAYER.GameObject.ActiveSelf);
         Assert.True(Hush.Engine.Camera.Main != null);
+        Assert.Same(Game.GetComponent<FxHandler>(), FxHandler.instance);
         Assert.Equal(2, Game.map.monsters.Count);
         Assert.Equal(6f, Hush.Engine.Camera.Main!.Transform.Position.Y, 3);
 
@@ -200,6 +201,23 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.Equal(counts.Order(), counts);
         Assert.Superset(new HashSet<string> { "Tall", "Hunched", "Crawler", "Carrier" }, kinds);
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_catalogue_counts_every_numbered_room_up_to_the_first_gap()
+    {
+        Boot();
+        var rooms = Directory.EnumerateFiles(Path.Combine(Hush.Engine.ContentRoot.Locate().FullPath, "Maps"), "*.json", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension)
+            .ToHashSet();
+        var count = 0;
+        while (rooms.Contains("Map" + count))
+        {
+            count++;
+        }
+
+        Assert.Equal(count, VLBehaviour.RESOURCESMANAGER.numberMaps);
+        Assert.InRange(VLBehaviour.RESOURCESMANAGER.ignoreFirstMapRandom, 0, count - 1);
     }
 
     /// <summary>Waits (a few seconds at most) for the button to be shown and reachable, then taps it.</summary>

@@ -24,9 +24,15 @@ public sealed class FxHandler : VLBehaviour
         instance = this;
     }
 
-    /// <summary>The first template named exactly <paramref name="fxName"/>, or none.</summary>
+    /// <summary>The first template named exactly <paramref name="fxName"/>, or none (also when the scene has no registry).</summary>
     public static Template? Get(string fxName)
     {
+        if (instance == null)
+        {
+            Log.Error($"no effects registry in the scene for the effect {fxName}");
+            return null;
+        }
+
         foreach (var fx in instance.fxs)
         {
             if (fx is not null && string.Equals(fx.Name, fxName, StringComparison.Ordinal))
