@@ -13,9 +13,12 @@ public abstract class IMode : VLBehaviour
     private const float SOUND_DELTA = 0.03f;
 
     public Data _data = new();
-    public bool overrideControls;
 
+    // Cleared by the light items just before the nearest monster comes for the player.
     private bool _active = true;
+
+    /// <summary>Every pan update during play goes to <see cref="OnPanUpdate"/> instead of turning the view or tapping.</summary>
+    public bool overrideControls;
 
     public bool active
     {
