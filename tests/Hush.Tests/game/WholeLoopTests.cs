@@ -62,6 +62,16 @@ public sealed class WholeLoopTests : RealSceneTest
         Assert.True(next.Code == ExitCodes.Ok, next.Errors);
     }
 
+    [Fact]
+    public void The_documented_tour_plays_to_its_end()
+    {
+        var tour = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", "tour.txt");
+
+        var run = RunGame(File.ReadAllText(tour));
+
+        Assert.True(run.Code == ExitCodes.Ok, run.Errors);
+    }
+
     /// <summary>Runs the built game headless on this test's data folder with <paramref name="script"/>; its exit code and error output.</summary>
     private (int Code, string Errors) RunGame(string script)
     {
