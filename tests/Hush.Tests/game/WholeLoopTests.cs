@@ -62,12 +62,19 @@ public sealed class WholeLoopTests : RealSceneTest
         Assert.True(next.Code == ExitCodes.Ok, next.Errors);
     }
 
-    [Fact]
-    public void The_documented_tour_plays_to_its_end()
+    [Theory]
+    [InlineData("tour.txt")]
+    [InlineData("pictures/first-level.txt")]
+    [InlineData("pictures/candle-upgrade-preview.txt")]
+    [InlineData("pictures/picker-night-vision.txt")]
+    [InlineData("pictures/sun-level.txt")]
+    [InlineData("pictures/smallest-window.txt")]
+    [InlineData("pictures/tutorial.txt")]
+    public void The_documented_scripts_play_to_their_end(string name)
     {
-        var tour = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", "tour.txt");
+        var script = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", name);
 
-        var run = RunGame(File.ReadAllText(tour));
+        var run = RunGame(File.ReadAllText(script));
 
         Assert.True(run.Code == ExitCodes.Ok, run.Errors);
     }
