@@ -30,7 +30,8 @@ public sealed class BadInputTests : GameSceneTest
     [Theory]
     [InlineData("Rigidbody", "Rigidbody")]
     [InlineData("CapsuleCollider", "collider")]
-    public void A_monster_built_without_its_body_or_collider_is_logged_and_left_out_and_the_rest_of_the_room_plays(string missing, string named)
+    [InlineData("Animator", "Animator")]
+    public void A_monster_built_without_its_body_collider_or_animator_is_logged_and_left_out_and_the_rest_of_the_room_plays(string missing, string named)
     {
         WriteMonster("Tall");
         WriteMonster("Broken");
@@ -283,9 +284,20 @@ public sealed class BadInputTests : GameSceneTest
     {
         var file = Path.Combine(ContentDir, template + ".json");
         var root = JsonNode.Parse(File.ReadAllText(file))!;
-        var components = root["components"]!.AsArray();
-        components.Remove(components.First(c => (string?)c!["type"] == type));
+        Assert.True(Drop(root, type), $"{template} has no {type}");
         File.WriteAllText(file, root.ToJsonString());
+
+        // The first component of that type, on the root or below it.
+        static bool Drop(JsonNode node, string type)
+        {
+            if (node["components"] is JsonArray components && components.FirstOrDefault(c => (string?)c!["type"] == type) is { } found)
+            {
+                components.Remove(found);
+                return true;
+            }
+
+            return node["children"] is JsonArray children && children.Any(c => c is not null && Drop(c, type));
+        }
     }
 
     /// <summary>As <see cref="GameSceneTest.Play"/> with sound, but without the one clip.</summary>

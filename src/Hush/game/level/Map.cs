@@ -296,8 +296,9 @@ public sealed class Map : VLBehaviour
     }
 
     /// <summary>
-    /// A monster built without its body could not move and one without a collider could not be hit:
-    /// either would make the room unwinnable. Each is logged and switched off with what it carries.
+    /// A monster built without its body could not move, one without a collider could not be hit and
+    /// one without an animator could not freeze or scare: each would break the room. Each is logged
+    /// and switched off with what it carries.
     /// </summary>
     private void LeaveOutBrokenMonsters()
     {
@@ -321,7 +322,12 @@ public sealed class Map : VLBehaviour
             return "Rigidbody";
         }
 
-        return m.GetComponentInChildren<Collider>(includeInactive: true) == null ? "collider" : null;
+        if (m.GetComponentInChildren<Collider>(includeInactive: true) == null)
+        {
+            return "collider";
+        }
+
+        return m.GetComponentInChildren<Animator>(includeInactive: true) == null ? "Animator" : null;
     }
 
     private Monster? Nearest(bool movingOnly)
