@@ -33,7 +33,7 @@ public static class Program
             }
         });
 
-        var script = new Option<string?>("--script") { Description = "Play the script FILE headless (one command a line; see docs/automation.md); with --frames N, step at most N frames." };
+        var script = new Option<string?>("--script") { Description = "Play the script FILE (one command a line; see docs/automation.md) in the window, taking its screenshots, or headless with --headless; with --frames N, step at most N frames." };
         var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
         soak.Validators.Add(result =>
         {
