@@ -24,21 +24,33 @@ public sealed class Tuto : VLBehaviour
     public GameObject _step5 = null!;
     public Monster _monster = null!;
 
+    /// <summary>The gesture each panel waits for, in panel order, and how long after it the next panel shows.</summary>
+    private static readonly (Input_e Input, float Delay)[] s_rules =
+    [
+        (Input_e.PAN, SHORT_STEP),
+        (Input_e.HOLD, LONG_STEP),
+        (Input_e.RELEASE, LONG_STEP),
+        (Input_e.HOLD, SHORT_STEP),
+        (Input_e.RELEASE, SHORT_STEP),
+        (Input_e.PAN, 0f),
+    ];
+
+    private GameObject[] _steps = [];
+    private Action[] _advance = [];
     private Action<Game.States> _onStateChange = null!;
-    private Action _toStep1 = null!;
-    private Action _toStep2 = null!;
-    private Action _toStep3 = null!;
-    private Action _toStep4 = null!;
-    private Action _toStep5 = null!;
 
     protected override void Awake()
     {
         base.Awake();
-        _toStep1 = () => Swap(_step0, _step1);
-        _toStep2 = () => Swap(_step1, _step2);
-        _toStep3 = () => Swap(_step2, _step3);
-        _toStep4 = () => Swap(_step3, _step4);
-        _toStep5 = () => Swap(_step4, _step5);
+        _steps = [_step0, _step1, _step2, _step3, _step4, _step5];
+        // Bound once: a gesture schedules a kept call rather than a new closure.
+        _advance = new Action[_steps.Length - 1];
+        for (var i = 0; i < _advance.Length; i++)
+        {
+            var from = i;
+            _advance[i] = () => Swap(_steps[from], _steps[from + 1]);
+        }
+
         _canvas.SetActive(false);
         _onStateChange = OnTutoEnded;
         if (GAME != null)
@@ -86,29 +98,24 @@ public sealed class Tuto : VLBehaviour
     /// <summary>A gesture of the player, handed on by the map: the first rule whose gesture and shown panel match moves the overlay on.</summary>
     public void OnPlayerInput(Input_e input)
     {
-        if (input == Input_e.PAN && Shown(_step0))
+        for (var i = 0; i < s_rules.Length; i++)
         {
-            InvokeCallback(SHORT_STEP, _toStep1, false);
-        }
-        else if (input == Input_e.HOLD && Shown(_step1))
-        {
-            InvokeCallback(LONG_STEP, _toStep2, false);
-        }
-        else if (input == Input_e.RELEASE && Shown(_step2))
-        {
-            InvokeCallback(LONG_STEP, _toStep3, false);
-        }
-        else if (input == Input_e.HOLD && Shown(_step3))
-        {
-            InvokeCallback(SHORT_STEP, _toStep4, false);
-        }
-        else if (input == Input_e.RELEASE && Shown(_step4))
-        {
-            InvokeCallback(SHORT_STEP, _toStep5, false);
-        }
-        else if (input == Input_e.PAN && Shown(_step5))
-        {
-            _step5.SetActive(false);
+            if (s_rules[i].Input != input || !Shown(_steps[i]))
+            {
+                continue;
+            }
+
+            if (i < _advance.Length)
+            {
+                InvokeCallback(s_rules[i].Delay, _advance[i], false);
+            }
+            else
+            {
+                // The last panel goes at once.
+                _steps[i].SetActive(false);
+            }
+
+            return;
         }
     }
 
