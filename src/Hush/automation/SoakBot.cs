@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hush.Automation.Play;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Items;
 using Hush.Menus;
 using States = Hush.Core.Game.States;
 
@@ -40,6 +42,8 @@ public sealed class SoakBot
     private Component? _rewardMenu;
     private bool _watchingReward;
     private bool _memoryDue;
+    private readonly Dictionary<Mode_e, ItemPlay> _plays = [];
+    private ItemPlay? _fallbackPlay;
 
     public SoakBot(GameSession session, int levels, SoakSettings? settings = null)
     {
@@ -52,9 +56,48 @@ public sealed class SoakBot
 
     private World World => _session.World;
 
-    private int Frame => _session.FramesStepped;
+    internal GameSession Session => _session;
 
-    private int FramesFor(float seconds) => (int)MathF.Ceiling(seconds / _session.Host.FrameSeconds);
+    internal PointerDriver Pointers => _pointers;
+
+    internal GameRandom Random => _random;
+
+    internal SoakSettings Settings => _settings;
+
+    internal int Frame => _session.FramesStepped;
+
+    /// <summary>True while the bot holds the hide button.</summary>
+    internal bool Hiding => _hiding;
+
+    /// <summary>The frame at which the current hide or look has lasted long enough.</summary>
+    internal int PhaseEnd
+    {
+        get => _phaseEnd;
+        set => _phaseEnd = value;
+    }
+
+    internal int FramesFor(float seconds) => (int)MathF.Ceiling(seconds / _session.Host.FrameSeconds);
+
+    /// <summary>The way this bot plays <paramref name="mode"/>; bare hands for an item it has no play for.</summary>
+    internal ItemPlay PlayFor(Mode_e mode)
+    {
+        if (_plays.Count == 0)
+        {
+            // Every item's play declares the item it is for, so a new item's class needs no line here.
+            foreach (var type in typeof(ItemPlay).Assembly.GetTypes())
+            {
+                if (type.IsSubclassOf(typeof(ItemPlay)) && !type.IsAbstract)
+                {
+                    var made = (ItemPlay)Activator.CreateInstance(type, this)!;
+                    _plays.Add(made.Mode, made);
+                }
+            }
+
+            _fallbackPlay = _plays[Mode_e.Classic];
+        }
+
+        return _plays.TryGetValue(mode, out var play) ? play : _fallbackPlay!;
+    }
 
     public SoakReport Run()
     {
@@ -317,71 +360,7 @@ public sealed class SoakBot
             return;
         }
 
-        var (nearest, distance, killing) = Nearest(player);
-        if (killing)
-        {
-            // A kill is armed: looking again brings the scare on.
-            StopHiding(game);
-            _session.StepFrames(3);
-            return;
-        }
-
-        var reachable = nearest is not null && InReach(player, nearest, distance);
-        var charge = Charge();
-        if (_hiding)
-        {
-            // Hidden, the monsters come on and the torch recharges: look once one can be struck. A monster that stands still
-            // (a small one that landed while the player hid only starts at the next hide) needs a look and a new hide.
-            if (reachable || (Frame >= _phaseEnd && (nearest is null || Members.GetValue<bool>(nearest, "move") == false)))
-            {
-                StopHiding(game);
-            }
-            else
-            {
-                _session.StepFrame();
-            }
-
-            return;
-        }
-
-        if (nearest is null)
-        {
-            // Nothing alive to strike (the level is about to be won, or monsters are still coming in).
-            if (Frame >= _phaseEnd)
-            {
-                StartHiding(game);
-            }
-            else
-            {
-                _session.StepFrames(2);
-            }
-
-            return;
-        }
-
-        if (!reachable)
-        {
-            // Looking only drains the torch while the monsters stand still: hide until the nearest comes into reach.
-            if (charge < _settings.LowCharge || Frame >= _phaseEnd)
-            {
-                StartHiding(game);
-            }
-            else
-            {
-                Aim(player, nearest);
-                _session.StepFrame();
-            }
-
-            return;
-        }
-
-        if (Aim(player, nearest))
-        {
-            return;
-        }
-
-        _pointers.Tap(_pointers.ScreenCentre);
-        _session.StepFrames(2);
+        PlayFor(game.mode).Play(game, player);
     }
 
     private void PlaySun(Game game)
@@ -404,7 +383,7 @@ public sealed class SoakBot
         _session.StepFrame();
     }
 
-    private void StartHiding(Game game)
+    internal void StartHiding(Game game)
     {
         var hide = game.menuGame.bHide;
         if (hide == null || UiElements.Locate(World, hide, out _) is not { } at)
@@ -420,7 +399,7 @@ public sealed class SoakBot
         _heldPointer = _pointers.Down(at);
     }
 
-    private void StopHiding(Game game)
+    internal void StopHiding(Game game)
     {
         if (_hiding)
         {
@@ -433,7 +412,7 @@ public sealed class SoakBot
     }
 
     /// <summary>Releases the held hide or move button, if any.</summary>
-    private void LetGo()
+    internal void LetGo()
     {
         _hiding = false;
         if (_heldPointer < 0)
@@ -447,7 +426,7 @@ public sealed class SoakBot
     }
 
     /// <summary>Drags the view towards the monster when it is more than a few degrees off; true when it dragged.</summary>
-    private bool Aim(Component player, Component monster)
+    internal bool Aim(Component player, Component monster)
     {
         var to = Target(monster) - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
@@ -476,7 +455,7 @@ public sealed class SoakBot
     }
 
     /// <summary>The monster stands where the fist can land on it: near enough, past its kill distance, low enough to look at.</summary>
-    private bool InReach(Component player, Component monster, float distance)
+    internal bool InReach(Component player, Component monster, float distance)
     {
         var to = Target(monster) - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
@@ -484,27 +463,17 @@ public sealed class SoakBot
         return distance <= _settings.LookRange && to.Length() <= _settings.TapRange && MathF.Abs(pitch) <= MaxPitch + 5f;
     }
 
-    private static Vector3 Eye(Component player) => player.Transform.Position + new Vector3(0f, EyeHeight, 0f);
+    internal static Vector3 Eye(Component player) => player.Transform.Position + new Vector3(0f, EyeHeight, 0f);
 
     /// <summary>The middle of the monster's body (its capsule), where a punch is aimed.</summary>
-    private static Vector3 Target(Component monster)
+    internal static Vector3 Target(Component monster)
     {
         var capsule = monster.GameObject.GetComponent<CapsuleCollider>();
         var centre = capsule != null ? capsule.center : new Vector3(0f, 3f, 0f);
         return monster.Transform.Position + new Vector3(0f, centre.Y, 0f);
     }
 
-    /// <summary>The light item's charge from 0 to 1 (the torch's or the camera's gauge; 1 for items without one).</summary>
-    private static float Charge()
-    {
-        var item = GameProbe.Item;
-        return item is null ? 1f
-            : Members.Get(item, "_fill") is Image fill ? fill.FillAmount
-            : Members.Get(item, "_iBattery") is Image battery ? battery.FillAmount
-            : 1f;
-    }
-
-    private (Component? Monster, float Distance, bool Killing) Nearest(Component player)
+    internal (Component? Monster, float Distance, bool Killing) Nearest(Component player)
     {
         Component? best = null;
         var bestDistance = float.MaxValue;
@@ -640,7 +609,7 @@ public sealed class SoakBot
         return menus.Length == 0 ? "no menu shown" : "shown: " + menus;
     }
 
-    private float Scale() => World.Screen.Height / VLBehaviour.REFERENCE_HEIGHT;
+    internal float Scale() => World.Screen.Height / VLBehaviour.REFERENCE_HEIGHT;
 
     private static float Wrap(float degrees)
     {

@@ -1,0 +1,22 @@
+using Hush.Core;
+using Hush.Items;
+using Hush.Level;
+
+namespace Hush.Automation.Play;
+
+/// <summary>
+/// How the soak bot plays one item once the level is under way, as a person holding it would.
+/// Each call makes one decision and steps the frames it waits; everything goes through the bot's
+/// pointer events, so the item is played only through its controls.
+/// </summary>
+public abstract class ItemPlay
+{
+    protected ItemPlay(SoakBot bot) => Bot = bot;
+
+    protected SoakBot Bot { get; }
+
+    /// <summary>The item this play is for; one play per item.</summary>
+    public abstract Mode_e Mode { get; }
+
+    public abstract void Play(Game game, Player player);
+}
