@@ -65,15 +65,16 @@ public sealed class Map : VLBehaviour
         {
             hasTuto = true;
         }
-
-        if (isSpecialMap)
-        {
-            CheckTurningRoom();
-        }
     }
 
     protected override void Start()
     {
+        // In the first frame, once the screens have built their meshes.
+        if (isSpecialMap)
+        {
+            CheckTurningRoom();
+        }
+
         // A room may have no main light or no screen of its own.
         if (_directionLight != null)
         {

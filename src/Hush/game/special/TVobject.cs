@@ -34,9 +34,10 @@ public sealed class TVobject : VLBehaviour
     public Monster? currentMonster;
 
     private Material? _surface;
+    private Texture? _picture;
 
     /// <summary>What the screen surface shows now (none when the screen has no surface).</summary>
-    public Texture? shown => _surface?.MainTexture;
+    public Texture? shown => Surface()?.MainTexture;
 
     /// <summary>Where the screen of a side hangs, from the player: high on that wall, a little off centre.</summary>
     public static Vector3 Offset(Map.Turn side) => side switch
@@ -54,12 +55,6 @@ public sealed class TVobject : VLBehaviour
         var seat = Seat();
         Transform.Position = seat + Offset(currentTurn);
         Transform.LookAt(seat);
-
-        // The renderer's own copies, taken once: the pictures change on this screen only, and no frame allocates.
-        if (_meshRenderer != null && _meshRenderer.MaterialCount >= 2)
-        {
-            _surface = _meshRenderer.Materials[1];
-        }
 
         // The screens of a room share one live camera and the one picture it draws.
         if (rendTexture is null && camr != null)
@@ -163,10 +158,30 @@ public sealed class TVobject : VLBehaviour
 
     private void Show(Texture? picture)
     {
-        if (_surface != null)
+        _picture = picture;
+        var surface = Surface();
+        if (surface != null)
         {
-            _surface.MainTexture = picture;
+            surface.MainTexture = picture;
         }
+    }
+
+    /// <summary>The second material, the renderer's own copy taken once: pictures change on this screen only, and no frame allocates.</summary>
+    private Material? Surface()
+    {
+        if (_meshRenderer == null || _meshRenderer.MaterialCount < 2)
+        {
+            return null;
+        }
+
+        // Taken again if the renderer was given new materials (its mesh built after this screen woke).
+        if (_surface == null || !ReferenceEquals(_meshRenderer.CurrentMaterials[1], _surface))
+        {
+            _surface = _meshRenderer.Materials[1];
+            _surface.MainTexture = _picture;
+        }
+
+        return _surface;
     }
 
     private void SetLight(bool on)
