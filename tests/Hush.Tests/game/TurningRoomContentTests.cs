@@ -1,3 +1,4 @@
+using Hush.Automation;
 using Hush.Engine;
 using Hush.Level;
 
@@ -32,5 +33,22 @@ public sealed class TurningRoomContentTests : RealSceneTest
         Assert.All(map.monsters, m => Assert.Equal(Map.SideOf(m.Transform.Position), m.currentTurn));
         Assert.DoesNotContain(LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(room, StringComparison.Ordinal));
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_bench_measures_the_busiest_turning_room_after_the_busiest_ordinary_one_with_a_live_view()
+    {
+        var session = new GameSession(World, () => Hush.GameLauncher.Boot(World));
+
+        var figures = FrameBenchmark.Run(session, frames: 60, out var error);
+
+        Assert.True(figures is not null, error);
+        var turning = figures["turning"]!.AsObject();
+        Assert.NotEqual((string?)figures["room"], (string?)turning["room"]);
+        Assert.True(Game.map.isSpecialMap);
+        Assert.Equal((string?)turning["room"], Game.map.GameObject.Name);
+        Assert.Equal(true, (bool?)turning["hiding"]);
+        Assert.Equal(true, (bool?)turning["liveView"]);
+        Assert.True((double)turning["medianRatio"]! > 0);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Core;
+using Hush.Engine;
 using Hush.Level;
 
 namespace Hush.Special;
@@ -22,6 +23,9 @@ public sealed class TVEnemies : VLBehaviour
     public List<TVobject> tvs = new();
     public TVobject currentTV = null!;
     public Dictionary<Map.Turn, Vector3> directions = new();
+
+    /// <summary>Game time of the next poll; NaN when none is waiting.</summary>
+    private double _nextPoll = double.NaN;
 
     protected override void Awake()
     {
@@ -65,7 +69,17 @@ public sealed class TVEnemies : VLBehaviour
         }
 
         CancelAllWaits();
+        _nextPoll = double.NaN;
         checkEnemies();
+    }
+
+    protected override void Update()
+    {
+        if (World.Current.Time.TimeAsDouble >= _nextPoll)
+        {
+            _nextPoll = double.NaN;
+            checkEnemies();
+        }
     }
 
     /// <summary>The poll: reports a close monster on another side, and goes on while any monster is within range.</summary>
@@ -105,7 +119,8 @@ public sealed class TVEnemies : VLBehaviour
             setEnemy(m);
         }
 
-        InvokeCallback(POLL_INTERVAL, checkEnemies, false);
+        // A delayed call of its own, kept as a time: a room polls twice a second for minutes, and this allocates nothing.
+        _nextPoll = World.Current.Time.TimeAsDouble + POLL_INTERVAL;
     }
 
     public void setEnemy(Monster monster)
