@@ -27,6 +27,12 @@ public sealed class TurningRoomTests : GameSceneTest
 
     private void TurningRoom(Map.Turn[] screens, int materials, params (Vector3 Position, Map.Turn Side)[] monsters)
     {
+        WriteTurningRoom(screens, materials, monsters);
+        Play();
+    }
+
+    private void WriteTurningRoom(Map.Turn[] screens, int materials, params (Vector3 Position, Map.Turn Side)[] monsters)
+    {
         WriteMonster("Tall");
         foreach (var name in Enumerable.Range(0, 2).Select(i => "Static" + i).Append("Off"))
         {
@@ -71,7 +77,6 @@ public sealed class TurningRoomTests : GameSceneTest
             }
             """);
         WriteContent("Maps/MapSun", """{ "name": "MapSun", "components": [ { "type": "MapSun" } ] }""");
-        Play();
     }
 
     private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -367,5 +372,19 @@ public sealed class TurningRoomTests : GameSceneTest
         var held = World.Resources.Load<Template>("Characters/" + body)!.Instantiate(Player.Transform)!;
         Assert.NotNull(held.GetComponent<Character>()!.mode);
         Assert.True(Game.menuGame.bTurn.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_bot_turns_to_the_side_the_screen_shows_deals_with_the_monster_there_and_comes_back()
+    {
+        WriteTurningRoom(s_allSides, 2, (new Vector3(-36f, 0f, 0f), Map.Turn.Left), (new Vector3(0f, 0f, 50f), Map.Turn.Forward));
+        var session = new Hush.Automation.GameSession(World, () => BuildGame(numberMaps: 1, ignoreFirstMapRandom: 0, items: false));
+
+        var report = new Hush.Automation.SoakBot(session, levels: 1).Run();
+
+        Assert.True(report.Stuck is null, report.Stuck);
+        Assert.Equal((1, 1), report.Rooms["Map0"]);
+        Assert.True(report.Turns >= 2, $"{report.Turns} turns");
+        Assert.Equal(0, report.Exceptions);
     }
 }
