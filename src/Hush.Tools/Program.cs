@@ -1,11 +1,11 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
+using Hush.Tools.Feeds;
 using Hush.Tools.Flags;
 using Hush.Tools.GameIcons;
 using Hush.Tools.Icons;
 using Hush.Tools.Manifest;
-using Hush.Tools.Screens;
 using Hush.Tools.Sounds;
 
 namespace Hush.Tools;
@@ -24,7 +24,7 @@ public static class Program
             FlagsCommand.Build(),
             IconsCommand.Build(),
             GameIconsCommand.Build(),
-            ScreensCommand.Build(),
+            FeedsCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

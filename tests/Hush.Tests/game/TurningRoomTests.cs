@@ -36,9 +36,9 @@ public sealed class TurningRoomTests : GameSceneTest
         WriteMonster("Tall");
         foreach (var name in Enumerable.Range(0, 2).Select(i => "Static" + i).Append("Off"))
         {
-            var to = Path.Combine(ContentDir, "Sprites", "Screens", name + ".png");
+            var to = Path.Combine(ContentDir, "Sprites", "Feeds", name + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Sprites", "Screens", name + ".png"), to, overwrite: true);
+            File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Sprites", "Feeds", name + ".png"), to, overwrite: true);
         }
 
         var surfaces = string.Join(", ", Enumerable.Range(0, materials).Select(i => $$"""{ "name": "S{{i}}" }"""));
@@ -48,8 +48,8 @@ public sealed class TurningRoomTests : GameSceneTest
                 { "type": "PrimitiveMesh", "fields": { "parts": [ { "shape": "Cube" }, { "shape": "Quad", "surface": {{materials - 1}} } ], "surfaces": [ {{surfaces}} ] } },
                 { "type": "TVobject", "fields": {
                     "currentTurn": "{{side}}",
-                    "textures": [ { "resource": "Sprites/Screens/Static0" }, { "resource": "Sprites/Screens/Static1" } ],
-                    "disabTexture": { "resource": "Sprites/Screens/Off" },
+                    "textures": [ { "resource": "Sprites/Feeds/Static0" }, { "resource": "Sprites/Feeds/Static1" } ],
+                    "disabTexture": { "resource": "Sprites/Feeds/Off" },
                     "_meshRenderer": { "ref": "Screens/Screen{{side}}", "component": "MeshRenderer" },
                     "camr": { "ref": "Screens/LiveCam", "component": "Camera" },
                     "light": { "ref": "Screens/Screen{{side}}/Glow" } } } ],

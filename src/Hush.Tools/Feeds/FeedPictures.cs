@@ -1,12 +1,12 @@
-namespace Hush.Tools.Screens;
+namespace Hush.Tools.Feeds;
 
 /// <summary>
-/// The pictures of the turning rooms' screens: frames of moving static (grey snow on a cold tint,
+/// The pictures of the turning rooms' camera screens (their feeds): frames of no-signal static (grey snow on a cold tint,
 /// with scan lines and a darker rolling band that moves down from frame to frame) and the dark
 /// glass of a screen that is off (a faint sheen across it and the small red standby light).
 /// Rows from the top, RGBA; every frame comes from its own fixed seed, so drawings repeat exactly.
 /// </summary>
-public static class ScreenPictures
+public static class FeedPictures
 {
     public const int Width = 128;
     public const int Height = 96;
