@@ -21,10 +21,10 @@ public static class Program
         {
             ManifestCommand.Build(),
             SoundCommand.Build(),
+            FeedsCommand.Build(),
             FlagsCommand.Build(),
             IconsCommand.Build(),
             GameIconsCommand.Build(),
-            FeedsCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);
