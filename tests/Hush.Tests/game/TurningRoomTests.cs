@@ -299,7 +299,7 @@ public sealed class TurningRoomTests : GameSceneTest
     }
 
     [Fact]
-    public void Without_control_the_press_does_nothing_and_a_look_stops_a_turn_where_it_stands()
+    public void Without_control_the_press_does_nothing_and_a_look_or_a_drag_stops_a_turn_where_it_stands()
     {
         TurningRoom(s_allSides, (new Vector3(-50f, 0f, 0f), Map.Turn.Left));
         Player.canControl = false;
@@ -316,11 +316,28 @@ public sealed class TurningRoomTests : GameSceneTest
         Assert.InRange(stopped, 270.5f, 359.5f);
         Assert.Equal(Map.Turn.Left, Map.currentTurn);
 
-        // The drag still turns the view in a turning room.
+        // A drag stops a turn under way where it stands too, and turns the view on from there.
+        Press();
+        Assert.Equal(Map.Turn.Forward, Map.currentTurn);
+        Click(Game.menuGame.bTurn);
+        StepSeconds(0.1f);
         var screen = World.Screen;
         var centre = new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f);
-        Touch(centre, centre + new System.Numerics.Vector2(20f, 0f), centre + new System.Numerics.Vector2(120f, 0f));
-        Assert.NotEqual(stopped, Player.Transform.EulerAngles.Y);
+        World.Input.QueuePointerDown(1, centre);
+        Host.StepFrame();
+        World.Input.QueuePointerMove(1, centre + new System.Numerics.Vector2(20f, 0f));
+        Host.StepFrame();
+        var dragged = Player.Transform.EulerAngles.Y;
+        StepSeconds(0.3f);
+        Assert.Equal(dragged, Player.Transform.EulerAngles.Y, 3);
+        Assert.InRange(dragged, 270.5f, 359.5f);
+        World.Input.QueuePointerMove(1, centre + new System.Numerics.Vector2(60f, 0f));
+        Host.StepFrame();
+        World.Input.QueuePointerUp(1, centre + new System.Numerics.Vector2(60f, 0f));
+        Host.StepFrame();
+        var on = ((Player.Transform.EulerAngles.Y - dragged + 540f) % 360f) - 180f;
+        Assert.True(on > 1f, $"the drag turns the view on (by {on}°)");
+        Assert.Equal(Map.Turn.Left, Map.currentTurn);
     }
 
     [Theory]
