@@ -70,6 +70,9 @@ public sealed class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>A window host pauses the game when its window loses focus while this is set (a player's setting).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     public int PendingDelayedCalls => Scheduler.PendingCalls;
 
     public int RunningRoutines => Scheduler.RunningRoutines;

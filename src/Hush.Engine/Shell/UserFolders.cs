@@ -16,6 +16,16 @@ public static class UserFolders
     public static string StateDirectory(Func<string, string?>? environment = null) =>
         Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"), environment ?? Environment.GetEnvironmentVariable);
 
+    /// <summary>Where F12 screenshots go: $XDG_PICTURES_DIR, else ~/Pictures/Hush.</summary>
+    public static string PicturesDirectory(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var value = environment("XDG_PICTURES_DIR");
+        return !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)
+            ? value
+            : Path.Combine(Home(environment), "Pictures", "Hush");
+    }
+
     private static string Resolve(string variable, string fallback, Func<string, string?> environment)
     {
         var value = environment(variable);

@@ -73,6 +73,31 @@ public class SettingsWindow : Component
 
     public virtual void Hide() => GameObject.SetActive(false);
 
+    /// <summary>The back key: the debug window first, then the language page, then the window. False when nothing was open.</summary>
+    public virtual bool Back()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return false;
+        }
+
+        if (debugWindow.GameObject.ActiveSelf)
+        {
+            debugWindow.GameObject.SetActive(false);
+        }
+        else if (langsContent.ActiveSelf)
+        {
+            buttonsParent.SetActive(true);
+            langsContent.SetActive(false);
+        }
+        else
+        {
+            Hide();
+        }
+
+        return true;
+    }
+
     /// <summary>Builds the controls once, from the managers' current values.</summary>
     public virtual void Init()
     {

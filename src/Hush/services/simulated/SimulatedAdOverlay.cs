@@ -177,6 +177,33 @@ public sealed class SimulatedAdOverlay : Component
         _debugger.SetActive(true);
     }
 
+    /// <summary>
+    /// The back key: closes a full-screen ad once its close button works, and the debugger. True
+    /// when the overlay holds the screen (an ad, the consent form or the debugger), so nothing
+    /// under it acts on the key.
+    /// </summary>
+    public bool Back()
+    {
+        if (_fullscreen.ActiveSelf)
+        {
+            if (_close.GameObject.ActiveInHierarchy && _close.Interactable)
+            {
+                _close.Click();
+            }
+
+            return true;
+        }
+
+        if (_debugger.ActiveSelf)
+        {
+            HideDebugger();
+            return true;
+        }
+
+        // The consent form waits for an answer.
+        return _consent.ActiveSelf;
+    }
+
     public void HideDebugger()
     {
         _describe = null;
