@@ -3,8 +3,8 @@ namespace Hush.Engine.RaylibBackend;
 /// <summary>How the window opens and runs.</summary>
 public sealed record WindowOptions
 {
-    /// <summary>The preference (an int, 1 for on) that makes losing focus pause the game, as minimising does.</summary>
-    public const string PauseOnFocusLossKey = "Window.PauseOnFocusLoss";
+    /// <summary>The preference (an int, 1 for on, the default) that makes losing focus pause the game, as minimising does.</summary>
+    public const string PauseOnFocusLossKey = World.PauseOnFocusLossKey;
 
     public string Title { get; init; } = "Hush";
 

@@ -122,7 +122,7 @@ public class RequestManager : BaseManager
     {
         if ((VLMANAGER.vlConfig.activeLogs & VLLogCategories.BKRequests) != 0)
         {
-            Log.Debug(LOG_PREFIX + message);
+            Log.Info(LOG_PREFIX + message);
         }
     }
 

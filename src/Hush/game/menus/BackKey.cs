@@ -16,12 +16,33 @@ public sealed class BackKey : VLBehaviour
     public MenuPause menuPause = null!;
     public MenuQuit menuQuit = null!;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        menuPause.bPause.OnClick.AddListener(menuPause.Open, this);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Minimised or out of focus mid-level: the player comes back to the panel, not to a level running on.
+        if (paused)
+        {
+            menuPause.Open();
+        }
+    }
+
     protected override void Update()
     {
         var input = World.Current.Input;
         if (input.GetKeyDown(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.Start))
         {
             Back();
+        }
+
+        // The gamepad that played the level went away: stop until the player is back.
+        if (input.Gamepad.LostWhileUsed)
+        {
+            menuPause.Open();
         }
     }
 

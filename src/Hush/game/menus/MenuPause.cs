@@ -7,7 +7,8 @@ namespace Hush.Menus;
 /// <summary>
 /// The pause panel over a level: Resume, Settings, Home (the in-level back button) and Quit. Under
 /// it the game stands still exactly as under a full-screen ad: time scale 0, every sound held.
-/// Opened by Escape, the pause button, a gamepad's Start, and the window losing focus mid-level.
+/// Opened by Escape, the pause button, a gamepad's Start, and the window losing focus mid-level
+/// (wired by <see cref="BackKey"/>, which is awake while this panel is hidden).
 /// </summary>
 public sealed class MenuPause : AMenu
 {
@@ -25,7 +26,6 @@ public sealed class MenuPause : AMenu
     protected override void Awake()
     {
         base.Awake();
-        bPause.OnClick.AddListener(Open, this);
         bResume.OnClick.AddListener(Resume, this);
         bSettings.OnClick.AddListener(() => VLMANAGER.settingManager.Show(), this);
         bHome.OnClick.AddListener(GoHome, this);
@@ -59,24 +59,6 @@ public sealed class MenuPause : AMenu
         Time.TimeScale = _timeScale;
         World.Current.GetSystem<AudioSystem>().Paused = false;
         Hide();
-    }
-
-    protected override void Update()
-    {
-        // The gamepad that played the level went away: stop until the player is back.
-        if (World.Current.Input.Gamepad.LostWhileUsed)
-        {
-            Open();
-        }
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        // Minimised or out of focus mid-level: the player comes back to the panel, not to a level running on.
-        if (paused)
-        {
-            Open();
-        }
     }
 
     private void GoHome()

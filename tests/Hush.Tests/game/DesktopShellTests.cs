@@ -1,0 +1,267 @@
+using System.Numerics;
+using Hush.Core;
+using Hush.Engine;
+using Hush.Services;
+using Hush.Services.Desktop;
+using States = Hush.Core.Game.States;
+
+namespace Hush.Tests.Game;
+
+/// <summary>The desktop's shell around the game: Escape and the pause panel, keys, the gamepad and the look speed.</summary>
+[Collection("World")]
+public sealed class DesktopShellTests : RealSceneTest
+{
+    private static Hush.Level.Player Player => VLBehaviour.PLAYER;
+
+    private void Key(Key key)
+    {
+        World.Input.QueueKeyDown(key);
+        Host.StepFrame();
+        World.Input.QueueKeyUp(key);
+        Host.StepFrame();
+    }
+
+    private void PlayFirstLevel(int level = 1)
+    {
+        Boot(level);
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(3);
+        Assert.Equal(States.Playing, Game.state);
+    }
+
+    [Fact]
+    public void Escape_pauses_a_level_dead_still_and_resumes_it_exactly_where_it_stood()
+    {
+        PlayFirstLevel();
+        var monster = Game.map.monsters[0];
+        World.Input.QueueKeyDown(Engine.Key.Space);
+        Host.StepSeconds(0.5f);
+        Assert.True(Player.isHiding);
+        var clock = Time.GameTime;
+
+        Key(Engine.Key.Escape);
+        Assert.True(MenuPause.IsOpen);
+        Assert.True(MenuPause.GameObject.ActiveInHierarchy);
+        var frozen = monster.Transform.Position;
+        Host.StepSeconds(2f);
+        Assert.Equal(frozen, monster.Transform.Position);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(World.GetSystem<AudioSystem>().Paused);
+        Assert.InRange(Time.GameTime - clock, 0f, 0.05f);
+
+        // Escape again: the clock runs, the sound comes back, and the hidden player's monsters come on.
+        Key(Engine.Key.Escape);
+        Assert.False(MenuPause.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(World.GetSystem<AudioSystem>().Paused);
+        var resumed = Time.GameTime;
+        Host.StepSeconds(0.5f);
+        Assert.InRange(Time.GameTime - resumed, 0.45f, 0.55f);
+        Assert.True(Player.isHiding, "the player still hides, as before the pause");
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Escape_backs_out_of_each_window_in_turn_and_asks_before_quitting_from_home()
+    {
+        Boot();
+        var settings = VLManager.instance.settingManager.settingsWindow;
+
+        // Home: the quit question, which Escape dismisses and Quit answers.
+        Key(Engine.Key.Escape);
+        Assert.True(MenuQuit.IsOpen);
+        Key(Engine.Key.Escape);
+        Assert.False(MenuQuit.IsOpen);
+        Assert.False(World.QuitRequested);
+
+        // The settings window, its controls page, and a key being rebound: one step back each.
+        Tap(Game.menuHome.bSetting);
+        settings.OpenPage(settings.controlsPage);
+        settings.controlsPage.StartCapture(InputAction.Strike);
+        Key(Engine.Key.Escape);
+        Assert.Null(settings.controlsPage.Capturing);
+        Assert.True(settings.controlsPage.GameObject.ActiveSelf);
+        Assert.Equal(Engine.Key.Enter, KeyBindings.Get(InputAction.Strike));
+        Key(Engine.Key.Escape);
+        Assert.True(settings.buttonsParent.ActiveSelf);
+        Key(Engine.Key.Escape);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.False(MenuQuit.IsOpen);
+
+        // In a level: the pause button, Settings over the panel, Escape closes that first, then Home leaves.
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(3);
+        Assert.Equal(States.Playing, Game.state);
+        Assert.Same(MenuPause.bPause, Reach(MenuPause.bPause));
+        Tap(MenuPause.bPause);
+        Assert.True(MenuPause.IsOpen);
+        Tap(MenuPause.bSettings);
+        Assert.True(settings.GameObject.ActiveSelf);
+        Key(Engine.Key.Escape);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.True(MenuPause.IsOpen);
+        Tap(MenuPause.bHome);
+        Host.StepFrames(3);
+        Assert.Equal(States.Home, Game.state);
+        Assert.False(MenuPause.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Key(Engine.Key.Escape);
+        Tap(MenuQuit.bQuit);
+        Assert.True(World.QuitRequested);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Losing_focus_mid_level_opens_the_pause_panel_and_the_gamepad_that_played_going_away_does_too()
+    {
+        PlayFirstLevel();
+        World.SetPaused(true);
+        World.SetPaused(false);
+        Host.StepFrame();
+        Assert.True(MenuPause.IsOpen);
+        MenuPause.Resume();
+
+        World.Input.Gamepad.Queue(new GamepadFrame(true, GamepadFrame.Bit(GamepadButton.South), Vector2.Zero, Vector2.Zero, 0f, 0f));
+        Host.StepFrame();
+        World.Input.Gamepad.Queue(GamepadFrame.Unplugged);
+        Host.StepFrame();
+        Assert.True(MenuPause.IsOpen);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void A_gamepad_turns_the_view_with_a_stick_hides_with_the_south_button_and_strikes_with_the_east()
+    {
+        PlayFirstLevel();
+        var pad = World.Input.Gamepad;
+        pad.Queue(new GamepadFrame(true, 0, Vector2.Zero, new Vector2(1f, 0f), 0f, 0f));
+        Host.StepSeconds(0.5f);
+        var yaw = Player.Transform.LocalEulerAngles.Y;
+        Assert.InRange(yaw, Hush.Level.Player.STICK_TURN_SPEED * 0.5f - 3f, Hush.Level.Player.STICK_TURN_SPEED * 0.5f + 3f);
+
+        // A stick resting inside its dead zone turns nothing.
+        pad.Queue(new GamepadFrame(true, 0, Vector2.Zero, new Vector2(0.1f, 0.1f), 0f, 0f));
+        Host.StepSeconds(0.5f);
+        Assert.Equal(yaw, Player.Transform.LocalEulerAngles.Y, 3);
+
+        pad.Queue(new GamepadFrame(true, GamepadFrame.Bit(GamepadButton.South), Vector2.Zero, Vector2.Zero, 0f, 0f));
+        Host.StepFrames(2);
+        Assert.True(Player.isHiding);
+        pad.Queue(new GamepadFrame(true, 0, Vector2.Zero, Vector2.Zero, 0f, 1f));
+        Host.StepFrames(2);
+        Assert.True(Player.isHiding, "a trigger holds hide too");
+        pad.Queue(new GamepadFrame(true, 0, Vector2.Zero, Vector2.Zero, 0f, 0f));
+        Host.StepFrames(2);
+        Assert.False(Player.isHiding);
+
+        pad.Queue(new GamepadFrame(true, GamepadFrame.Bit(GamepadButton.East), Vector2.Zero, Vector2.Zero, 0f, 0f));
+        Host.StepFrames(2);
+        Assert.Equal(Hush.Level.Player.Action_e.TAP, Player.action);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Keys_turn_hide_and_strike_and_a_rebound_key_is_stored_used_and_shown_in_the_hints()
+    {
+        PlayFirstLevel();
+        World.Input.QueueKeyDown(Engine.Key.D);
+        Host.StepSeconds(1f);
+        World.Input.QueueKeyUp(Engine.Key.D);
+        Host.StepFrame();
+        Assert.InRange(Player.Transform.LocalEulerAngles.Y, Hush.Level.Player.KEY_TURN_SPEED - 3f, Hush.Level.Player.KEY_TURN_SPEED + 3f);
+
+        var hint = Game.menuGame.bHide.GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.EndsWith("(Space / Right mouse)", hint.Text);
+
+        Assert.Null(KeyBindings.TryBind(InputAction.Hide, Engine.Key.H));
+        Assert.Equal("H", ADataManager.GetString(KeyBindings.KEY_PREFIX + "HIDE", string.Empty));
+        Host.StepFrame();
+        Assert.EndsWith("(H / Right mouse)", hint.Text);
+        Assert.DoesNotContain("Space", hint.Text);
+
+        World.Input.QueueKeyDown(Engine.Key.Space);
+        Host.StepFrames(2);
+        Assert.False(Player.isHiding, "Space no longer hides");
+        World.Input.QueueKeyUp(Engine.Key.Space);
+        World.Input.QueueKeyDown(Engine.Key.H);
+        Host.StepFrames(2);
+        Assert.True(Player.isHiding);
+        World.Input.QueueKeyUp(Engine.Key.H);
+        Host.StepFrames(2);
+
+        Key(Engine.Key.Enter);
+        Assert.Equal(Hush.Level.Player.Action_e.TAP, Player.action);
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [InlineData(InputAction.Strike, Engine.Key.Space, "Space is already used for Hide")]
+    [InlineData(InputAction.Strike, Engine.Key.Left, "Left is already used for Turn left")]
+    [InlineData(InputAction.Look, Engine.Key.F11, "F11 is kept for the window")]
+    [InlineData(InputAction.Hide, Engine.Key.F12, "F12 is kept for the window")]
+    public void Two_actions_on_one_key_are_refused_in_the_settings_window_with_a_message(InputAction action, Key key, string message)
+    {
+        Boot();
+        var window = VLManager.instance.settingManager.settingsWindow;
+        var page = window.controlsPage;
+        window.Show();
+        window.OpenPage(page);
+        var before = KeyBindings.Get(action);
+        page.StartCapture(action);
+        World.Input.QueueKeyDown(key);
+        Host.StepFrame();
+        Assert.Equal(message, page.Message);
+        Assert.Equal(before, KeyBindings.Get(action));
+        Assert.Null(page.Capturing);
+    }
+
+    [Theory]
+    [InlineData("Banana")]
+    [InlineData("7")]
+    [InlineData("Escape")]
+    [InlineData("D")]
+    public void A_stored_key_that_is_no_key_or_is_taken_falls_back_to_the_default(string stored)
+    {
+        ADataManager.SetString(KeyBindings.KEY_PREFIX + "TURNLEFT", stored);
+        Boot();
+        Assert.Equal(Engine.Key.A, KeyBindings.Get(InputAction.TurnLeft));
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Turn left"));
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [InlineData(1163, 1f)]
+    [InlineData(700, 1f)]
+    [InlineData(2000, 1f)]
+    [InlineData(700, 2f)]
+    public void A_drag_turns_as_far_in_any_window_height_scaled_only_by_the_look_speed(int height, float speed)
+    {
+        World.Screen.Height = height;
+        World.Screen.LookReferenceHeight = 1163f;
+        PlayFirstLevel();
+        LookSettings.Sensitivity = speed;
+        var finger = new Vector2(100f, 100f);
+        World.Input.QueuePointerDown(50, finger);
+        Host.StepFrame();
+        World.Input.QueuePointerMove(50, finger + new Vector2(50f, 0f));
+        Host.StepFrame();
+        World.Input.QueuePointerUp(50, finger + new Vector2(100f, 0f));
+        Host.StepFrame();
+
+        // The game's rule at the default window: 0.1° per reference pixel, 2688 / 1163 of them a pixel.
+        Assert.Equal(100f * 0.1f * 2688f / 1163f * speed, Player.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void The_look_speed_and_the_inverted_look_are_stored_and_held_to_their_range()
+    {
+        Boot();
+        LookSettings.Sensitivity = 50f;
+        LookSettings.InvertY = true;
+        Assert.Equal(LookSettings.MAX_SENSITIVITY, ADataManager.GetFloat(LookSettings.SENSITIVITY, 0f));
+        Assert.True(ADataManager.GetBool(LookSettings.INVERT_Y, false));
+        LookSettings.Sensitivity = float.NaN;
+        Assert.Equal(1f, LookSettings.Sensitivity);
+    }
+}
