@@ -172,12 +172,12 @@ public sealed class DesktopShellTests : RealSceneTest
         Assert.InRange(Player.Transform.LocalEulerAngles.Y, Hush.Level.Player.KEY_TURN_SPEED - 3f, Hush.Level.Player.KEY_TURN_SPEED + 3f);
 
         var hint = Game.menuGame.bHide.GetComponentInChildren<Engine.UI.Text>()!;
-        Assert.EndsWith("(Space / Right mouse)", hint.Text);
+        Assert.EndsWith("\n(Space / right click)", hint.Text);
 
         Assert.Null(KeyBindings.TryBind(InputAction.Hide, Engine.Key.H));
         Assert.Equal("H", ADataManager.GetString(KeyBindings.KEY_PREFIX + "HIDE", string.Empty));
         Host.StepFrame();
-        Assert.EndsWith("(H / Right mouse)", hint.Text);
+        Assert.EndsWith("\n(H / right click)", hint.Text);
         Assert.DoesNotContain("Space", hint.Text);
 
         World.Input.QueueKeyDown(Engine.Key.Space);

@@ -32,9 +32,12 @@ public sealed class WindowShapeTests : RealSceneTest
         var faults = new List<string>();
         Check("home", faults);
 
-        Hush.Services.VLManager.instance.settingManager.Show();
+        var settings = Hush.Services.VLManager.instance.settingManager.settingsWindow;
+        settings.Show();
         Check("settings", faults);
-        Hush.Services.VLManager.instance.settingManager.settingsWindow.Hide();
+        settings.OpenPage(settings.controlsPage);
+        Check("settings controls", faults);
+        settings.Hide();
 
         Tap(Game.menuHome.bPlay);
         Host.StepFrames(2);
@@ -68,6 +71,7 @@ public sealed class WindowShapeTests : RealSceneTest
         {
             var graphic = item.Graphic;
             item.GetWorldCorners(corners);
+            var isBanner = graphic.GameObject.Name == "iBanner";
             if (graphic.RaycastTarget && Covers(corners))
             {
                 // A modal backdrop: what lies under it is out of reach, and it is no control itself.
@@ -78,7 +82,7 @@ public sealed class WindowShapeTests : RealSceneTest
             var control = graphic.GetComponent<Selectable>();
             var isControl = control != null && control.TargetGraphic == graphic;
             var isText = graphic is TextElement text && text.Text.Trim().Length > 0 && graphic.GetComponentInParent<Selectable>() == null;
-            if (!isControl && !isText)
+            if (!isControl && !isText && !isBanner)
             {
                 continue;
             }
@@ -116,6 +120,8 @@ public sealed class WindowShapeTests : RealSceneTest
 
     private void Check(string screen, List<string> faults)
     {
+        // With a banner at the bottom, as the ads manager shows one between levels.
+        Hush.Services.VLManager.instance.adsManager.iBanner!.GameObject.SetActive(true);
         var boxes = Boxes();
         var w = World.Screen.Width;
         var h = World.Screen.Height;

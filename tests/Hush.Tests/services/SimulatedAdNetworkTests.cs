@@ -125,10 +125,20 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Assert.True(Sim.Overlay.BannerVisible);
         var corners = banner.GetWorldCorners();
         Assert.Equal(0f, corners[0].Y, 3);
-        Assert.Equal(0f, corners[0].X, 3);
-        Assert.Equal(World.Screen.Width, corners[2].X, 2);
+        // Across the portrait screen to a fraction of a pixel (its shape is the reference's, rounded).
+        Assert.Equal(0f, corners[0].X, 1);
+        Assert.Equal(World.Screen.Width, corners[2].X, 1);
         Assert.Equal(World.Screen.Width * 50f / 320f, corners[2].Y, 1);
         Assert.Equal("MY_BANNER_PLACEMENT", Sim.GetUnit(Ban)!.Placement);
+
+        // A landscape window: a banner of the portrait width in the middle, as thin as in portrait.
+        (World.Screen.Width, World.Screen.Height) = (1000, 700);
+        corners = banner.GetWorldCorners();
+        var scale = 700f / 2688f;
+        Assert.Equal(500f - (624f * scale), corners[0].X, 1);
+        Assert.Equal(500f + (624f * scale), corners[2].X, 1);
+        Assert.Equal(1248f * 50f / 320f * scale, corners[2].Y, 1);
+        (World.Screen.Width, World.Screen.Height) = (540, 1163);
 
         Host.StepSeconds(11.5f);
         var paid = Assert.Single(impressions);

@@ -46,7 +46,7 @@ public sealed class KeyHint : VLBehaviour
 
         _key = key;
         _pad = pad;
-        _shown = _base.Length == 0 ? _base : _base + " (" + Keys(pad) + ")";
+        _shown = _base.Length == 0 ? _base : _base + "\n(" + Keys(pad) + ")";
         _text.Text = _shown;
     }
 

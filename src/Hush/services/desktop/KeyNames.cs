@@ -13,7 +13,7 @@ public static class KeyNames
         {
             name = key switch
             {
-                Key.MouseRight => "Right mouse",
+                Key.MouseRight => "right click",
                 Key.LeftShift => "Left Shift",
                 Key.RightShift => "Right Shift",
                 Key.LeftControl => "Left Ctrl",

@@ -358,7 +358,7 @@ public class SettingsWindow : Component
         controlsPage.Switch("bInvertLook", "Invert vertical look", Desktop.LookSettings.InvertY, v => Desktop.LookSettings.InvertY = v);
         controlsPage.Switch(
             "bPauseOnFocusLoss",
-            "Pause when the window loses focus",
+            "Pause when out of focus",
             world.PauseOnFocusLoss,
             v =>
             {
