@@ -162,6 +162,76 @@ public sealed class DesktopShellTests : RealSceneTest
     }
 
     [Fact]
+    public void The_d_pad_moves_a_drawn_focus_through_the_pause_panel_and_the_south_button_presses_it()
+    {
+        PlayFirstLevel();
+        var focus = Game.GetComponentInChildren<Hush.Menus.GamepadFocus>()!;
+        var pad = World.Input.Gamepad;
+        void Press(GamepadButton button)
+        {
+            pad.Queue(new GamepadFrame(true, GamepadFrame.Bit(button), Vector2.Zero, Vector2.Zero, 0f, 0f));
+            Host.StepFrame();
+            pad.Queue(new GamepadFrame(true, 0, Vector2.Zero, Vector2.Zero, 0f, 0f));
+            Host.StepFrame();
+        }
+
+        // In open play the pad's buttons are the level's: no focus, and Start pauses.
+        pad.Queue(new GamepadFrame(true, 0, new Vector2(0.5f, 0f), Vector2.Zero, 0f, 0f));
+        Host.StepFrame();
+        Assert.Null(focus.Focused);
+        Press(GamepadButton.Start);
+        Assert.True(MenuPause.IsOpen);
+        Assert.Same(MenuPause.bResume, focus.Focused);
+
+        Press(GamepadButton.DpadDown);
+        Assert.Same(MenuPause.bSettings, focus.Focused);
+        Press(GamepadButton.DpadDown);
+        Press(GamepadButton.DpadDown);
+        Assert.Same(MenuPause.bQuit, focus.Focused);
+        Press(GamepadButton.DpadDown);
+        Assert.Same(MenuPause.bQuit, focus.Focused);
+        Press(GamepadButton.DpadUp);
+        Press(GamepadButton.DpadUp);
+        Press(GamepadButton.South);
+        var settings = VLManager.instance.settingManager.settingsWindow;
+        Assert.True(settings.GameObject.ActiveSelf);
+
+        // The settings window covers the panel: the focus moves into it.
+        Assert.NotNull(focus.Focused);
+        Assert.True(focus.Focused!.GetComponentInParent<Hush.Services.Feedback.SettingsWindow>(includeInactive: true) == settings);
+        Press(GamepadButton.Start);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Frames_with_the_pause_panel_open_allocate_nothing_once_warm()
+    {
+        PlayFirstLevel();
+        Key(Engine.Key.Escape);
+        Assert.True(MenuPause.IsOpen);
+
+        // A gamepad in use, so the focus frame is walked and drawn as well.
+        World.Input.Gamepad.Queue(new GamepadFrame(true, 0, new Vector2(0.5f, 0f), Vector2.Zero, 0f, 0f));
+        var ui = World.GetSystem<Engine.UI.UiSystem>();
+        for (var i = 0; i < 60; i++)
+        {
+            Host.StepFrame();
+            ui.BuildDrawList();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            Host.StepFrame();
+            ui.BuildDrawList();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(Game.GetComponentInChildren<Hush.Menus.GamepadFocus>()!.Focused);
+    }
+
+    [Fact]
     public void Keys_turn_hide_and_strike_and_a_rebound_key_is_stored_used_and_shown_in_the_hints()
     {
         PlayFirstLevel();
