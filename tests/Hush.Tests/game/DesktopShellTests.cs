@@ -113,6 +113,30 @@ public sealed class DesktopShellTests : RealSceneTest
     }
 
     [Fact]
+    public void Escape_closes_the_rating_prompt_and_the_debug_window_as_their_close_buttons_do()
+    {
+        Boot();
+        ADataManager.SetInt(DataManager.LEVEL, 5);
+        Game.menuHome.Display();
+        var popup = Game.menuHome.ratePopup;
+        Assert.True(popup.GameObject.ActiveSelf);
+        var answers = new List<bool>();
+        popup.onComplete.AddListener(answers.Add);
+        Key(Engine.Key.Escape);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal([false], answers);
+        Assert.False(MenuQuit.IsOpen);
+
+        var settings = VLManager.instance.settingManager.settingsWindow;
+        settings.Show();
+        settings.debugWindow.GameObject.SetActive(true);
+        Key(Engine.Key.Escape);
+        Assert.False(settings.debugWindow.GameObject.ActiveSelf);
+        Assert.True(settings.GameObject.ActiveSelf);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
     public void Losing_focus_mid_level_opens_the_pause_panel_and_the_gamepad_that_played_going_away_does_too()
     {
         PlayFirstLevel();

@@ -95,6 +95,36 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Assert.Equal(SimulatedAdState.Loading, Sim.GetUnit(Inter)!.State);
     }
 
+    [Fact]
+    public void The_back_key_closes_an_ad_only_once_its_close_button_works_and_holds_the_consent_form()
+    {
+        var ads = Start(Quick(s => s.consentGeography = "Gdpr"));
+
+        // The first request of a run only arms the pacing.
+        Assert.False(ads.ShowInterstitial(null));
+        var closed = 0;
+        Assert.True(ads.ShowInterstitial(() => closed++));
+        var overlay = Sim.Overlay!;
+
+        // While the countdown runs the key is taken (nothing under the ad acts) but closes nothing.
+        Assert.True(overlay.Back());
+        Assert.True(overlay.FullscreenVisible);
+        Host.StepSeconds(5.1f);
+        Assert.True(overlay.Back());
+        Assert.False(overlay.FullscreenVisible);
+        Assert.Equal(1, closed);
+        Assert.False(overlay.Back());
+
+        Sim.ShowMediationDebugger();
+        Assert.True(overlay.Back());
+        Assert.False(overlay.DebuggerVisible);
+
+        ads.DisplayGDPR();
+        Assert.True(overlay.ConsentVisible);
+        Assert.True(overlay.Back());
+        Assert.True(overlay.ConsentVisible);
+    }
+
     [Theory]
     [InlineData(3f, false)]
     [InlineData(10.2f, true)]
