@@ -259,19 +259,30 @@ public sealed class DesktopShellTests : RealSceneTest
     public void Keys_turn_hide_and_strike_and_a_rebound_key_is_stored_used_and_shown_in_the_hints()
     {
         PlayFirstLevel();
+        // The tutorial's first panel names the turning keys, and the stick once a gamepad is used.
+        var tutorial = Game.map.GetComponentsInChildren<Hush.Menus.KeyHint>().Single(h => h.action == InputAction.TurnLeft).GetComponent<Engine.UI.Text>()!;
+        Assert.Equal("Drag to look around\n(WASD / arrows)", tutorial.Text);
+        World.Input.Gamepad.Queue(new GamepadFrame(true, GamepadFrame.Bit(GamepadButton.North), Vector2.Zero, Vector2.Zero, 0f, 0f));
+        Host.StepFrame();
+        Assert.Equal("Drag to look around\n(stick)", tutorial.Text);
+        World.Input.Gamepad.Queue(GamepadFrame.Unplugged);
+        Host.StepFrame();
+        Assert.Equal("Drag to look around\n(WASD / arrows)", tutorial.Text);
+        MenuPause.Resume();
         World.Input.QueueKeyDown(Engine.Key.D);
         Host.StepSeconds(1f);
         World.Input.QueueKeyUp(Engine.Key.D);
         Host.StepFrame();
         Assert.InRange(Player.Transform.LocalEulerAngles.Y, Hush.Level.Player.KEY_TURN_SPEED - 3f, Hush.Level.Player.KEY_TURN_SPEED + 3f);
 
+
         var hint = Game.menuGame.bHide.GetComponentInChildren<Engine.UI.Text>()!;
-        Assert.EndsWith("\n(Space / right click)", hint.Text);
+        Assert.EndsWith("\n(Space)", hint.Text);
 
         Assert.Null(KeyBindings.TryBind(InputAction.Hide, Engine.Key.H));
         Assert.Equal("H", ADataManager.GetString(KeyBindings.KEY_PREFIX + "HIDE", string.Empty));
         Host.StepFrame();
-        Assert.EndsWith("\n(H / right click)", hint.Text);
+        Assert.EndsWith("\n(H)", hint.Text);
         Assert.DoesNotContain("Space", hint.Text);
 
         World.Input.QueueKeyDown(Engine.Key.Space);

@@ -13,6 +13,9 @@ public sealed class KeyHint : VLBehaviour
 {
     public InputAction action;
 
+    /// <summary>Only the action's own key (a button's small label), not the second ways to do it.</summary>
+    public bool keyOnly;
+
     private TextElement? _text;
     private string _base = string.Empty;
     private string _shown = string.Empty;
@@ -53,6 +56,11 @@ public sealed class KeyHint : VLBehaviour
     /// <summary>What to press, as written in the hint.</summary>
     public string Keys(bool gamepad)
     {
+        if (keyOnly && !gamepad)
+        {
+            return KeyNames.Of(KeyBindings.Get(action));
+        }
+
         switch (action)
         {
             case InputAction.Hide:
