@@ -87,7 +87,9 @@ public sealed class Player : VLBehaviour
             return;
         }
 
-        if (KeyBindings.WasPressed(input, InputAction.Strike) || input.Gamepad.WasPressed(GamepadButton.East))
+        // Alt+Enter is the window's fullscreen key, not a strike.
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if ((KeyBindings.WasPressed(input, InputAction.Strike) && !alt) || input.Gamepad.WasPressed(GamepadButton.East))
         {
             KeyStrike();
         }
