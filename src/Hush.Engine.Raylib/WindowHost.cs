@@ -340,19 +340,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>F12: the frame as a PNG in the pictures folder, under the first free name.</summary>
     private static void SavePlayerScreenshot()
     {
-        var folder = UserFolders.PicturesDirectory();
-        for (var n = 1; n < 100000; n++)
+        if (UserFolders.NextScreenshotPath(UserFolders.PicturesDirectory()) is not { } path)
         {
-            var path = Path.Combine(folder, $"Hush-{n:D4}.png");
-            if (!File.Exists(path))
-            {
-                if (SaveScreenshot(path))
-                {
-                    Log.Info($"Window: screenshot saved to {path}");
-                }
+            Log.Warning("Window: the pictures folder holds 9999 screenshots already; none saved");
+            return;
+        }
 
-                return;
-            }
+        if (SaveScreenshot(path))
+        {
+            Log.Info($"Window: screenshot saved to {path}");
         }
     }
 

@@ -26,6 +26,22 @@ public static class UserFolders
             : Path.Combine(Home(environment), "Pictures", "Hush");
     }
 
+    /// <summary>The first free "Hush-0001.png", "Hush-0002.png", … in <paramref name="folder"/>; none when all are taken.</summary>
+    public static string? NextScreenshotPath(string folder, Func<string, bool>? exists = null)
+    {
+        exists ??= File.Exists;
+        for (var n = 1; n <= 9999; n++)
+        {
+            var path = Path.Combine(folder, $"Hush-{n:D4}.png");
+            if (!exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
     private static string Resolve(string variable, string fallback, Func<string, string?> environment)
     {
         var value = environment(variable);

@@ -53,4 +53,12 @@ public sealed class WindowPlacementTests
 
         Assert.Equal(expected, UserFolders.PicturesDirectory(Environment));
     }
+
+    [Fact]
+    public void A_screenshot_takes_the_first_free_number_and_none_when_all_are_taken()
+    {
+        var taken = new HashSet<string> { "/p/Hush-0001.png", "/p/Hush-0002.png", "/p/Hush-0004.png" };
+        Assert.Equal("/p/Hush-0003.png", UserFolders.NextScreenshotPath("/p", taken.Contains));
+        Assert.Null(UserFolders.NextScreenshotPath("/p", _ => true));
+    }
 }

@@ -300,6 +300,29 @@ public sealed class DesktopShellTests : RealSceneTest
         Assert.Empty(Errors());
     }
 
+    [Fact]
+    public void Q_or_Tab_and_E_press_the_look_and_turn_buttons_only_where_they_are_shown()
+    {
+        PlayFirstLevel();
+        var menu = Game.menuGame;
+        var (looks, turns) = (0, 0);
+        menu.bLook.OnClick.AddListener(() => looks++);
+        menu.bTurn.OnClick.AddListener(() => turns++);
+        menu.bLook.GameObject.SetActive(false);
+        menu.bTurn.GameObject.SetActive(false);
+
+        Key(Engine.Key.Q);
+        Key(Engine.Key.E);
+        Assert.Equal((0, 0), (looks, turns));
+
+        menu.bLook.GameObject.SetActive(true);
+        menu.bTurn.GameObject.SetActive(true);
+        Key(Engine.Key.Q);
+        Key(Engine.Key.Tab);
+        Key(Engine.Key.E);
+        Assert.Equal((2, 1), (looks, turns));
+    }
+
     [Theory]
     [InlineData(InputAction.Strike, Engine.Key.Space, "Space is already used for Hide")]
     [InlineData(InputAction.Strike, Engine.Key.Left, "Left is already used for Turn left")]

@@ -35,7 +35,8 @@ public sealed class MenuPause : AMenu
     /// <summary>Stops the level where it stands; nothing outside a level pauses.</summary>
     public void Open()
     {
-        if (_open || GAME.state != Game.States.Playing)
+        // A full-screen ad already holds the level, and gives the clock back when it closes.
+        if (_open || GAME.state != Game.States.Playing || VLMANAGER.adsManager.IsInterstitialOrRewardedVisible())
         {
             return;
         }
