@@ -382,6 +382,54 @@ public sealed class DesktopShellTests : RealSceneTest
     }
 
     [Fact]
+    public void The_controls_page_writes_the_look_speed_the_inverted_look_and_the_focus_rule_through_to_the_store()
+    {
+        Boot();
+        var page = VLManager.instance.settingManager.settingsWindow.controlsPage;
+        var slider = page.GetComponentsInChildren<Engine.UI.Slider>(includeInactive: true).Single();
+        var switches = page.GetComponentsInChildren<Engine.UI.Toggle>(includeInactive: true);
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(KeyBindings.Actions.Count, page.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true).Count(b => b.GameObject.Name == "bKey"));
+
+        slider.Value = 2f;
+        switches[0].IsOn = true;
+        switches[1].IsOn = false;
+
+        Assert.Equal(2f, LookSettings.Sensitivity);
+        Assert.Equal(2f, ADataManager.GetFloat(LookSettings.SENSITIVITY, 0f));
+        Assert.True(ADataManager.GetBool(LookSettings.INVERT_Y, false));
+        Assert.False(World.PauseOnFocusLoss);
+        Assert.Equal(0, World.Preferences.GetInt(World.PauseOnFocusLossKey, 1));
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [InlineData(false, 360f - 11.557f)]
+    [InlineData(true, 11.557f)]
+    public void An_inverted_look_tilts_a_drag_the_other_way_and_leaves_the_look_keys_alone(bool inverted, float pitch)
+    {
+        World.Screen.LookReferenceHeight = 1163f;
+        PlayFirstLevel();
+        LookSettings.InvertY = inverted;
+        var finger = new Vector2(100f, 100f);
+        World.Input.QueuePointerDown(50, finger);
+        Host.StepFrame();
+        World.Input.QueuePointerMove(50, finger + new Vector2(0f, 50f));
+        Host.StepFrame();
+        World.Input.QueuePointerUp(50, finger + new Vector2(0f, 50f));
+        Host.StepFrame();
+        Assert.Equal(pitch, Player.Transform.LocalEulerAngles.X, 2);
+
+        // Keys are not inverted: W always looks up.
+        Player.Transform.LocalEulerAngles = Vector3.Zero;
+        World.Input.QueueKeyDown(Engine.Key.W);
+        Host.StepSeconds(0.1f);
+        World.Input.QueueKeyUp(Engine.Key.W);
+        Host.StepFrame();
+        Assert.True(Player.Transform.LocalEulerAngles.X > 300f, "W looks up");
+    }
+
+    [Fact]
     public void The_look_speed_and_the_inverted_look_are_stored_and_held_to_their_range()
     {
         Boot();

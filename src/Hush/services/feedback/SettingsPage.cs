@@ -64,7 +64,7 @@ public sealed class SettingsPage : Component
         page._rows = rows.Transform;
 
         var heading = page.Row("tTitle", 110f, withBackground: false);
-        Label(heading.Transform, title, 64f, UiAlignment.MiddleCenter, 0f, 0f, bold: true);
+        Translated(Label(heading.Transform, title, 64f, UiAlignment.MiddleCenter, 0f, 0f, bold: true));
         page._message = Label(page.Row("tMessage", 70f, withBackground: false).Transform, string.Empty, 40f, UiAlignment.MiddleCenter, 0f, 0f);
         page._message.Color = Warning;
         page.Button("bBack", "Back", onBack);
@@ -82,7 +82,7 @@ public sealed class SettingsPage : Component
         var face = go.AddComponent<Image>();
         face.Color = RowColor;
         face.RaycastTarget = true;
-        Label(go.Transform, label, 50f, UiAlignment.MiddleLeft, 40f, 100f);
+        Translated(Label(go.Transform, label, 50f, UiAlignment.MiddleLeft, 40f, 100f));
         Label(go.Transform, "›", 70f, UiAlignment.MiddleRight, 40f, 50f);
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick, owner);
@@ -93,7 +93,7 @@ public sealed class SettingsPage : Component
     public Toggle Switch(string name, string label, bool value, Action<bool> onChange)
     {
         var row = Row(name, ROW_HEIGHT);
-        Label(row.Transform, label, 48f, UiAlignment.MiddleLeft, 40f, 280f);
+        Translated(Label(row.Transform, label, 46f, UiAlignment.MiddleLeft, 40f, 280f));
         var face = Box("Switch", row.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(220f, 110f));
         face.Sprite = World.Current.Resources.Load<Sprite>("Sprites/Backstage/SwitchOff");
         face.RaycastTarget = true;
@@ -111,13 +111,15 @@ public sealed class SettingsPage : Component
     public Slider Slider(string name, string label, float min, float max, float value, Func<float, string> format, Action<float> onChange)
     {
         var row = Row(name, ROW_HEIGHT);
-        var text = Label(row.Transform, label + "  " + format(value), 48f, UiAlignment.MiddleLeft, 40f, 460f);
-        var track = Box("Track", row.Transform, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(400f, 14f));
-        track.Color = new Color(0.3f, 0.3f, 0.34f);
+        Translated(Label(row.Transform, label, 46f, UiAlignment.MiddleLeft, 40f, 560f));
+        var text = Label(row.Transform, format(value), 42f, UiAlignment.MiddleRight, 380f, 400f);
+        var track = Box("Track", row.Transform, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(330f, 14f));
+        track.Color = new Color(0.204f, 0.204f, 0.235f);
         track.RaycastTarget = true;
         var fill = Box("Fill", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 14f));
-        fill.Color = Ink;
-        var handle = Box("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48f, 72f));
+        fill.Color = new Color(0.878f, 0.639f, 0.278f);
+        var handle = Box("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72f, 58f));
+        handle.Sprite = World.Current.Resources.Load<Sprite>("Sprites/Backstage/Knob");
         handle.Color = Ink;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.MinValue = min;
@@ -129,7 +131,7 @@ public sealed class SettingsPage : Component
         slider.OnValueChanged.AddListener(
             v =>
             {
-                text.Text = label + "  " + format(v);
+                text.Text = format(v);
                 onChange(v);
             },
             this);
@@ -141,7 +143,7 @@ public sealed class SettingsPage : Component
     public Button KeyRow(InputAction action)
     {
         var row = Row("Key" + action, ROW_HEIGHT);
-        Label(row.Transform, KeyBindings.Describe(action), 48f, UiAlignment.MiddleLeft, 40f, 420f);
+        Translated(Label(row.Transform, KeyBindings.Describe(action), 46f, UiAlignment.MiddleLeft, 40f, 420f));
         var face = Box("bKey", row.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(360f, 100f));
         face.Color = KeyFace;
         face.RaycastTarget = true;
@@ -159,7 +161,7 @@ public sealed class SettingsPage : Component
         var row = Row(name, ROW_HEIGHT);
         row.RaycastTarget = true;
         row.Color = KeyFace;
-        Label(row.Transform, label, 50f, UiAlignment.MiddleCenter, 0f, 0f, bold: true);
+        Translated(Label(row.Transform, label, 50f, UiAlignment.MiddleCenter, 0f, 0f, bold: true));
         var button = row.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick, this);
         Placed();
@@ -273,6 +275,13 @@ public sealed class SettingsPage : Component
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>Its text is a translation key: shown in the player's language, and again after every change of language.</summary>
+    private static void Translated(Text label)
+    {
+        label.Wrap = true;
+        label.GameObject.AddComponent<I18nElement>();
     }
 
     /// <summary>A text filling its parent between the given left and right insets.</summary>
