@@ -130,6 +130,13 @@ public sealed class DesktopShellTests : RealSceneTest
         var settings = VLManager.instance.settingManager.settingsWindow;
         settings.Show();
         settings.debugWindow.GameObject.SetActive(true);
+
+        // Escape while typing the password only ends the typing.
+        Tap(settings.debugWindow.pwdInput);
+        Assert.True(settings.debugWindow.pwdInput.IsFocused);
+        Key(Engine.Key.Escape);
+        Assert.False(settings.debugWindow.pwdInput.IsFocused);
+        Assert.True(settings.debugWindow.GameObject.ActiveSelf);
         Key(Engine.Key.Escape);
         Assert.False(settings.debugWindow.GameObject.ActiveSelf);
         Assert.True(settings.GameObject.ActiveSelf);

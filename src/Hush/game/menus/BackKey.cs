@@ -16,6 +16,8 @@ public sealed class BackKey : VLBehaviour
     public MenuPause menuPause = null!;
     public MenuQuit menuQuit = null!;
 
+    private bool _typing;
+
     protected override void Awake()
     {
         base.Awake();
@@ -34,7 +36,9 @@ public sealed class BackKey : VLBehaviour
     protected override void Update()
     {
         var input = World.Current.Input;
-        if (input.GetKeyDown(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.Start))
+
+        // Escape that ended typing this frame (the text input or the on-screen keyboard took it first) goes no further.
+        if ((input.GetKeyDown(Key.Escape) && !_typing) || input.Gamepad.WasPressed(GamepadButton.Start))
         {
             Back();
         }
@@ -46,15 +50,15 @@ public sealed class BackKey : VLBehaviour
         }
     }
 
+    protected override void LateUpdate()
+    {
+        var world = World.Current;
+        _typing = world.GetSystem<UiSystem>().FocusedInput != null || world.GetSystem<OnScreenKeyboardSystem>().IsVisible;
+    }
+
     /// <summary>One step back, from the topmost window down.</summary>
     public void Back()
     {
-        // A text being typed ends its own edit on Escape.
-        if (World.Current.GetSystem<UiSystem>().FocusedInput != null)
-        {
-            return;
-        }
-
         if (Sdks.Ads is SimulatedAdNetwork network && network.Overlay is { } overlay && overlay != null && overlay.Back())
         {
             return;
