@@ -45,24 +45,24 @@ public sealed class I18nResourcesManager : BaseManager
     }
 
     /// <summary>
-    /// A table that should be there and is not (deleted, or a folder in its place) is skipped with
-    /// the same error as a damaged one. A language should have a table in both layers once either
-    /// layer has one, or once the game ships its flag.
+    /// A table that should be there and is not is skipped with the same error as a damaged one: a
+    /// folder standing where a table file should be (in either layer), and a language whose flag
+    /// the game ships but whose own table is gone.
     /// </summary>
     private static void ReportAbsentTables(IEnumerable<string> loaded)
     {
         var game = Listing(FOLDER);
         game.Files.UnionWith(loaded);
         var baseLayer = Listing(BASE_FOLDER.TrimEnd('/'));
-        var expected = new SortedSet<string>(StringComparer.Ordinal);
-        expected.UnionWith(game.Files);
-        expected.UnionWith(game.Folders);
-        expected.UnionWith(baseLayer.Files);
-        expected.UnionWith(baseLayer.Folders);
+        var expected = new SortedSet<string>(game.Folders, StringComparer.Ordinal);
         expected.UnionWith(Listing(SPRITES_FOLDER.TrimEnd('/'), ".png").Files);
         foreach (var code in expected)
         {
             Absent(FOLDER, code, game);
+        }
+
+        foreach (var code in baseLayer.Folders)
+        {
             Absent(BASE_FOLDER.TrimEnd('/'), code, baseLayer);
         }
     }
