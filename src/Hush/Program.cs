@@ -43,6 +43,15 @@ public static class Program
             }
         });
 
+        var loseShare = new Option<float>("--lose-share") { Description = "With --soak: the share of levels (0 to 1) the bot plays carelessly so as to lose them, which soaks the lose path; 0 by default." };
+        loseShare.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<float>() is var share && (float.IsNaN(share) || share < 0f || share > 1f))
+            {
+                result.AddError("--lose-share SHARE: SHARE must be from 0 to 1");
+            }
+        });
+
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
             headless,
@@ -56,6 +65,7 @@ public static class Program
             backend,
             script,
             soak,
+            loseShare,
         };
 
         root.SetAction(parse =>
@@ -73,6 +83,7 @@ public static class Program
                 BackendUrl = parse.GetValue(backend),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
+                SoakLoseShare = parse.GetValue(loseShare),
             };
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {
