@@ -74,6 +74,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             // Held for the whole run (taken by the first write below): a second copy of the game
             // waits for it, then plays in memory, instead of both writing one file.
             Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
+
+            // Before anything is changed, so a file that is not ours is moved aside as it was.
+            CheckColumns(connection);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "unknown";
             Execute(connection, "PRAGMA synchronous=FULL");
             var check = Scalar(connection, "PRAGMA quick_check") as string;
@@ -83,7 +86,6 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             }
 
             Execute(connection, Schema);
-            CheckColumns(connection);
             Execute(connection, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture));
             return new SqlitePreferenceStore(connection, path, journal);
         }
@@ -248,7 +250,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         }
 
         string[] expected = ["key", "kind", "int_value", "real_value", "text_value"];
-        if (!expected.All(c => columns.Contains(c, StringComparer.OrdinalIgnoreCase)))
+        if (columns.Count > 0 && !expected.All(c => columns.Contains(c, StringComparer.OrdinalIgnoreCase)))
         {
             throw new InvalidDataException($"its preferences table has the columns ({string.Join(", ", columns)}), not those of this game ({string.Join(", ", expected)})");
         }
