@@ -117,7 +117,8 @@ public sealed class PreferenceFileTests : IDisposable
 
         var aside = path + ".corrupt-20250131T180405Z";
         Assert.Equal(original, File.ReadAllBytes(aside));
-        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+        // Other tests log in parallel: only lines about this file count.
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
         Assert.Contains(aside, error.Message, StringComparison.Ordinal);
         Assert.Contains("columns", error.Message, StringComparison.Ordinal);
 
@@ -140,8 +141,7 @@ public sealed class PreferenceFileTests : IDisposable
             var memory = Assert.IsType<MemoryPreferenceStore>(second);
             Assert.Equal(StoreFallback.InUseElsewhere, memory.Fallback);
             Assert.Equal(1, second.GetInt("LEVEL1", 1));
-            var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
-            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+            var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
             Assert.Contains("another copy of the game", error.Message, StringComparison.Ordinal);
             Assert.Contains("will not be kept", error.Message, StringComparison.Ordinal);
 
