@@ -97,6 +97,7 @@ public sealed class DamagedFilesTests : RealSceneTest
         Assert.True(notice.GameObject.ActiveInHierarchy);
         Assert.Equal(MenuHome.NOTICE_DAMAGED, notice.Text);
         Assert.False(Game.menuHome.bPlay.GameObject.ActiveSelf);
+        Assert.False(Game.menuHome.tPlay.GameObject.ActiveSelf);
         Assert.Equal(Log.ExceptionCount, _exceptions);
     }
 

@@ -17,8 +17,11 @@ public sealed class MenuHome : AMenu
     public Button bSetting = null!;
     public VLRatePopup ratePopup = null!;
 
-    /// <summary>Says what the player must know before playing (progress not kept, damaged files); hidden otherwise.</summary>
+    /// <summary>Says what the player must know before playing (progress not kept, damaged files); hidden otherwise, with its backdrop.</summary>
     public Text tNotice = null!;
+
+    /// <summary>The play button's label, which goes with the button.</summary>
+    public Text tPlay = null!;
 
     protected override void Awake()
     {
@@ -53,13 +56,20 @@ public sealed class MenuHome : AMenu
     {
         var noLevel = GAME != null && GAME.state == Game.States.Home && GAME.map == null && GAME.mapSun == null;
         bPlay.GameObject.SetActive(!noLevel);
+        if (tPlay != null)
+        {
+            tPlay.GameObject.SetActive(!noLevel);
+        }
+
         var notice = noLevel ? NOTICE_DAMAGED : StoreNotice();
         if (tNotice == null)
         {
             return;
         }
 
-        tNotice.GameObject.SetActive(notice is not null);
+        // The text sits on a dark backdrop, its parent, so it reads over a lit room.
+        var shown = tNotice.Transform.Parent is { } backdrop && backdrop != Transform ? backdrop.GameObject : tNotice.GameObject;
+        shown.SetActive(notice is not null);
         tNotice.Text = notice is null ? string.Empty : HubCalls.GetString(notice);
     }
 
