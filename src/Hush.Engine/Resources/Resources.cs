@@ -242,8 +242,7 @@ public sealed class Resources
         }
 
         // A file that failed is not read again while it stays the same: its faults are logged once a run.
-        var stamp = Stamp(fullFile);
-        if (stamp is not null && _failed.TryGetValue(key, out var failedAs) && failedAs == stamp)
+        if (_failed.TryGetValue(key, out var failedAs) && Stamp(fullFile) is { } now && now == failedAs)
         {
             _loading.Remove(key);
             return null;
@@ -286,7 +285,7 @@ public sealed class Resources
             {
                 _failed.Remove(key);
             }
-            else if (stamp is not null)
+            else if (Stamp(fullFile) is { } stamp)
             {
                 _failed[key] = stamp;
             }
