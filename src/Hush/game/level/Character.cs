@@ -99,7 +99,7 @@ public sealed class Character : VLBehaviour
     public void ClassicTapKill(Collider other)
     {
         s_random ??= GameRandom.For("punch");
-        VLMANAGER.soundManager.PlayEffect("Punch", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
+        HubCalls.Sound?.PlayEffect("Punch", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
         var monster = MonsterOf(other);
         if (monster != null)
         {
