@@ -118,12 +118,15 @@ public abstract class ItemSceneTest : GameSceneTest
 
     protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
 
+    /// <summary>Tests of faulty content check their own errors.</summary>
+    protected virtual bool ExpectsErrors => false;
+
     /// <summary>Listener and lifecycle faults are logged, not thrown: none may have happened.</summary>
     public override void Dispose()
     {
         var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
         base.Dispose();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.True(ExpectsErrors || errors.Count == 0, string.Join("\n", errors));
     }
 
     protected const string RewardedUnit = "rewarded-unit";

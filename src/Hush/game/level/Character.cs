@@ -126,6 +126,7 @@ public sealed class Character : VLBehaviour
         var sliceable = other.GetComponentInChildren<Sliceable>();
         if (sliceable == null)
         {
+            Log.Error($"{other.GameObject.Name}: the monster has no sliceable mesh; it dies without being cut");
             return;
         }
 
