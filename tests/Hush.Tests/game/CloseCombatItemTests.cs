@@ -151,7 +151,7 @@ public sealed class CloseCombatItemTests : ItemSceneTest
         var n = Vector3.Normalize(new Vector3(-0.7f, 0.7f, -0.3f));
         var localNormal = Vector3.Normalize(body.Transform.InverseTransformDirection(n));
         var local = new Plane(localNormal, -Vector3.Dot(localNormal, body.Transform.InverseTransformPoint(c)));
-        Assert.True(MeshSlicer.Slice(whole, local, out var expectedUpper, out var expectedLower));
+        Assert.True(MeshSlicer.Slice(whole, local, out var expectedUpper, out var expectedLower, whole.SubMeshCount));
 
         GameObject? upper = null, lower = null;
         body.Sliced += (a, b) => (upper, lower) = (a, b);
@@ -168,6 +168,9 @@ public sealed class CloseCombatItemTests : ItemSceneTest
             Assert.NotNull(p.GetComponent<SlicedPart>());
             Assert.Same(model, p.Transform.Parent);
         });
+        var face = upper.GetComponent<MeshRenderer>()!.CurrentMaterials[^1];
+        Assert.Equal(SlicedPart.CUT_FACE, face.Name);
+        Assert.Same(face, lower.GetComponent<MeshRenderer>()!.CurrentMaterials[^1]);
         Assert.True(upper.GetComponent<MeshFilter>()!.Mesh!.VertexCount < HideVerticesLow.VERTICEX_COUNT / 2);
         Assert.True(lower.GetComponent<MeshFilter>()!.Mesh!.VertexCount >= HideVerticesLow.VERTICEX_COUNT / 2);
 
@@ -176,6 +179,11 @@ public sealed class CloseCombatItemTests : ItemSceneTest
         StepUntil(() => !upper.ActiveSelf, 0.1f);
         Assert.InRange(Time.GameTime - cutAt, 0.09f, 0.14f);
         Assert.True(lower.ActiveSelf);
+
+        // The cut faces glow and cool off.
+        Assert.True(face.EmissionColor.B > 0.3f);
+        StepSeconds(1f);
+        Assert.Equal(Color.Black, face.EmissionColor);
     }
 
     /// <summary>Every edge, by position, is shared by exactly two triangles.</summary>

@@ -36,10 +36,8 @@ public sealed class PokeballPlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, distance, killing) = bot.Nearest(player);
-        if (killing)
+        if (LookIfArmed(game, killing))
         {
-            bot.StopHiding(game);
-            bot.Session.StepFrames(3);
             return;
         }
 

@@ -130,6 +130,8 @@ public sealed class Character : VLBehaviour
             return;
         }
 
+        // The blade leaves its glow on the cut faces.
+        sliceable.capMaterial ??= SlicedPart.NewCutFace();
         var c = other.Transform.Position + CUT_OFFSET;
         var plane = new Plane(CUT_NORMAL, -Vector3.Dot(CUT_NORMAL, c));
         InvokeCallback(
