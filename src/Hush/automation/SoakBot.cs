@@ -454,9 +454,12 @@ public sealed class SoakBot
     }
 
     /// <summary>Drags the view towards the monster when it is more than a few degrees off; true when it dragged.</summary>
-    internal bool Aim(Component player, Component monster)
+    internal bool Aim(Component player, Component monster) => AimAt(player, Target(monster), _settings.AimDegrees);
+
+    /// <summary>Drags the view towards <paramref name="point"/> when it is more than <paramref name="degrees"/> off; true when it dragged.</summary>
+    internal bool AimAt(Component player, Vector3 point, float degrees)
     {
-        var to = Target(monster) - Eye(player);
+        var to = point - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         if (flat < 1e-3f)
         {
@@ -469,7 +472,7 @@ public sealed class SoakBot
         // Pitch stops at the clamp: a target beyond it counts as aimed once the view is there.
         var pitchWanted = Math.Clamp(Wrap(MathF.Atan2(-to.Y, flat) * 180f / MathF.PI), -MaxPitch, MaxPitch);
         pitchError = Wrap(pitchWanted - Wrap(euler.X));
-        if (MathF.Abs(yawError) < _settings.AimDegrees && MathF.Abs(pitchError) < _settings.AimDegrees)
+        if (MathF.Abs(yawError) < degrees && MathF.Abs(pitchError) < degrees)
         {
             return false;
         }

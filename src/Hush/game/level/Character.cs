@@ -126,9 +126,12 @@ public sealed class Character : VLBehaviour
         var sliceable = other.GetComponentInChildren<Sliceable>();
         if (sliceable == null)
         {
+            Log.Error($"{other.GameObject.Name}: the monster has no sliceable mesh; it dies without being cut");
             return;
         }
 
+        // The blade leaves its glow on the cut faces.
+        sliceable.capMaterial ??= SlicedPart.NewCutFace();
         var c = other.Transform.Position + CUT_OFFSET;
         var plane = new Plane(CUT_NORMAL, -Vector3.Dot(CUT_NORMAL, c));
         InvokeCallback(
