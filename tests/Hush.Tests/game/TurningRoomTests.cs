@@ -382,12 +382,17 @@ public sealed class TurningRoomTests : GameSceneTest
     [InlineData("Lamp")]
     [InlineData("Candle")]
     [InlineData("Camera")]
+    [InlineData("Lightsaber")]
+    [InlineData("Taser")]
+    [InlineData("Pokeball")]
     public void Every_item_shows_the_turn_button_in_a_turning_room(string body)
     {
+        CopyShippedContent("Characters/" + body);
         TurningRoom(s_allSides, (new Vector3(-40f, 0f, 0f), Map.Turn.Left));
         Game.menuGame.bTurn.GameObject.SetActive(false);
+        // Held and looking, as when a level is set up (the capture ball shows its controls on the look).
         var held = World.Resources.Load<Template>("Characters/" + body)!.Instantiate(Player.Transform)!;
-        Assert.NotNull(held.GetComponent<Character>()!.mode);
+        held.GetComponent<Character>()!.mode.On();
         Assert.True(Game.menuGame.bTurn.GameObject.ActiveSelf);
     }
 
