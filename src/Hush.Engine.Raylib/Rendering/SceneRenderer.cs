@@ -76,7 +76,7 @@ public sealed class SceneRenderer : IFrameRenderer
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
-            if (camera.targetTexture is { } target && camera.IsActiveAndEnabled)
+            if (camera.targetTexture is { } target && camera.IsActiveAndEnabled && _frame % Math.Max(1, camera.renderInterval) == 0)
             {
                 DrawToTexture(world, camera, target);
             }
