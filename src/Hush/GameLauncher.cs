@@ -83,6 +83,7 @@ public static class GameLauncher
             return 1;
         }
 
+        Hush.Services.Feedback.Comfort.SoundDeviceMissing = !window.HasSound;
         window.Run(world);
         world.Shutdown();
         return 0;

@@ -22,7 +22,7 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.True(VLBehaviour.PLAYER.GameObject.ActiveSelf);
         Assert.True(Hush.Engine.Camera.Main != null);
         Assert.Same(Game.GetComponent<FxHandler>(), FxHandler.instance);
-        Assert.Equal(2, Game.map.monsters.Count);
+        Assert.Single(Game.map.monsters);
         Assert.Equal(6f, Hush.Engine.Camera.Main!.Transform.Position.Y, 3);
 
         // The title card stands alone at home: the torch's charge gauge waits for play.

@@ -88,8 +88,9 @@ public sealed class TutoTests : RealSceneTest
     {
         Play();
         var safe = Tuto._monster;
-        var other = Game.map.monsters.First(m => !ReferenceEquals(m, safe));
-        other.Die();
+
+        // The first room holds only the monster the tutorial keeps at a distance.
+        Assert.Equal([safe], Game.map.monsters);
         var finger = Press(Game.menuGame.bHide);
         Host.StepSeconds(20f);
         Assert.True(safe.move);

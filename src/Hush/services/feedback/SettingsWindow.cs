@@ -21,6 +21,9 @@ public class SettingsWindow : Component
 
     public const float VOLUME_STEPS = 10f;
 
+    /// <summary>One step of the brightness slider.</summary>
+    public const float BRIGHTNESS_STEP = 0.1f;
+
     private const string ENGLISH = "EN";
 
     public Button bClose = null!;
@@ -42,6 +45,11 @@ public class SettingsWindow : Component
     public TextElement tVersion = null!;
     public Button bVersion = null!;
     public SettingsDebugWindow debugWindow = null!;
+
+    /// <summary>The comfort rows; a replacement window may leave them out.</summary>
+    public Slider? sBrightness;
+    public Toggle? bReduceFlashing;
+    public Toggle? bCaptions;
 
     /// <summary>The language selector copied into <see cref="langsContent"/> for every language but English.</summary>
     public Template? pfLangSelector;
@@ -91,6 +99,7 @@ public class SettingsWindow : Component
 
         InitVibration(config.Vibration);
         InitSounds(config);
+        InitComfort();
         InitVersion();
 
         panelBts.SetActive(
@@ -241,6 +250,30 @@ public class SettingsWindow : Component
         }
 
         iLang.Sprite = flag;
+    }
+
+    /// <summary>Brightness in steps of <see cref="BRIGHTNESS_STEP"/> from the darkest allowed, and the two comfort switches.</summary>
+    private void InitComfort()
+    {
+        if (sBrightness != null)
+        {
+            sBrightness.MinValue = 0f;
+            sBrightness.MaxValue = MathF.Round((Comfort.MAX_BRIGHTNESS - Comfort.MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
+            sBrightness.Value = MathF.Round((Comfort.Brightness - Comfort.MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
+            sBrightness.OnValueChanged.AddListener(v => Comfort.Brightness = Comfort.MIN_BRIGHTNESS + (v * BRIGHTNESS_STEP), this);
+        }
+
+        if (bReduceFlashing != null)
+        {
+            bReduceFlashing.IsOn = Comfort.ReduceFlashing;
+            bReduceFlashing.OnValueChanged.AddListener(v => Comfort.ReduceFlashing = v, this);
+        }
+
+        if (bCaptions != null)
+        {
+            bCaptions.IsOn = Comfort.Captions;
+            bCaptions.OnValueChanged.AddListener(v => Comfort.Captions = v, this);
+        }
     }
 
     private void InitVibration(bool enabled)
