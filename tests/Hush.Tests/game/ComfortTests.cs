@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hush.Engine;
+using Hush.Engine.UI;
+using Hush.Items;
+using Hush.Menus;
+using Hush.Services;
+using Hush.Services.Feedback;
+using States = Hush.Core.Game.States;
+
+namespace Hush.Tests.Game;
+
+/// <summary>The comfort settings on the shipped scene: brightness, captions and fewer flashes.</summary>
+[Collection("World")]
+public sealed class ComfortTests : RealSceneTest
+{
+    private CaptionBoard Board => Game.GetComponentInChildren<CaptionBoard>(includeInactive: true)!;
+
+    private void Play()
+    {
+        Boot();
+        Host.StepFrames(2);
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(2);
+        Assert.Equal(States.Playing, Game.state);
+    }
+
+    /// <summary>The captions at the edges that show (the middle one, for the held item's own sound, left out).</summary>
+    private static IEnumerable<TextElement> Shown(CaptionBoard board) =>
+        new[] { board.tLeft, board.tRight, board.tAhead, board.tBehind }.Where(t => t.Transform.Parent!.GameObject.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData(0f, "Ahead", "music box, ahead, near")]
+    [InlineData(90f, "Left", "music box, left, near")]
+    [InlineData(-90f, "Right", "music box, right, near")]
+    [InlineData(180f, "Behind", "music box, behind, near")]
+    public void While_hiding_the_music_box_is_captioned_at_the_edge_towards_it(float yaw, string edge, string caption)
+    {
+        Comfort.Captions = true;
+        Play();
+        Hush.Core.VLBehaviour.PLAYER.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        var finger = Press(Game.menuGame.bHide);
+        Host.StepSeconds(1f);
+        var shown = Assert.Single(Shown(Board));
+        Assert.Equal(edge, shown.Transform.Parent!.GameObject.Name);
+        Assert.Equal(caption, shown.Text);
+
+        // The torch's click on the hide has no place: it is named in the middle.
+        Assert.Equal("Torch", Board.tCentre.Text);
+
+        // Looking again stops the music box and its caption.
+        Lift(finger, Game.menuGame.bHide);
+        Host.StepFrames(2);
+        Assert.DoesNotContain(Shown(Board), t => t.Text.StartsWith("music box", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Captions_follow_the_language_and_stay_off_unless_asked_for()
+    {
+        Assert.False(Comfort.Captions, "sound on and a device: captions start off");
+        Comfort.Captions = true;
+        VLManagerLanguage("DE");
+        Play();
+        Hush.Core.VLBehaviour.PLAYER.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var finger = Press(Game.menuGame.bHide);
+        Host.StepSeconds(1f);
+        Assert.Equal("Spieluhr, links, nah", Assert.Single(Shown(Board)).Text);
+        Lift(finger, Game.menuGame.bHide);
+
+        Comfort.Captions = false;
+        Press(Game.menuGame.bHide);
+        Host.StepSeconds(1f);
+        Assert.Empty(Shown(Board));
+        Assert.False(Board.tCentre.Transform.Parent!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void Captions_are_on_by_default_exactly_when_the_game_cannot_be_heard(bool noDevice, bool effectsOff, bool expected)
+    {
+        Comfort.SoundDeviceMissing = noDevice;
+        Boot();
+        if (effectsOff)
+        {
+            VLManager.instance.soundManager.EnableEffects(false);
+        }
+
+        Assert.Equal(expected, Comfort.Captions);
+
+        // A choice the player makes holds whatever the sound does.
+        Comfort.Captions = !expected;
+        Assert.Equal(!expected, Comfort.Captions);
+    }
+
+    private static void VLManagerLanguage(string code) => ADataManager.SetString("LANGUAGE", code);
+}
