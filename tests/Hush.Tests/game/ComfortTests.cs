@@ -93,5 +93,64 @@ public sealed class ComfortTests : RealSceneTest
         Assert.Equal(!expected, Comfort.Captions);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_fewer_flashes_the_emptying_torch_dims_slowly_instead_of_flickering(bool reduce, bool cuts)
+    {
+        Comfort.ReduceFlashing = reduce;
+        Play();
+        var lamp = Hush.Core.VLBehaviour.PLAYER.GetComponentInChildren<Lamp>()!;
+        var spot = lamp._spotLight.GetComponent<Light>()!;
+        var full = spot.intensity;
+
+        // 8 s of light: past the red threshold after 5.2 s of looking.
+        Host.StepSeconds(5.4f);
+        var sawCut = false;
+        var dims = new List<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            Host.StepFrame();
+            sawCut |= !spot.Enabled;
+            dims.Add(spot.intensity);
+        }
+
+        Assert.Equal(cuts, sawCut);
+        if (reduce)
+        {
+            Assert.True(dims[^1] < dims[0] && dims[0] < full, $"{full} → {dims[0]} → {dims[^1]}");
+            Assert.True(dims.Zip(dims.Skip(1)).All(p => p.Second <= p.First + 1e-5f), "the dim only goes down");
+        }
+        else
+        {
+            Assert.All(dims, d => Assert.Equal(full, d));
+        }
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(0.1f, Comfort.MIN_BRIGHTNESS)]
+    [InlineData(9f, Comfort.MAX_BRIGHTNESS)]
+    [InlineData(float.NaN, Comfort.DEFAULT_BRIGHTNESS)]
+    public void A_stored_brightness_is_clamped_and_handed_to_the_post_pass(float stored, float applied)
+    {
+        ADataManager.SetFloat(Comfort.BRIGHTNESS, stored);
+        Boot();
+        Assert.Equal(applied, RenderEnvironment.Current.Brightness, 4);
+    }
+
+    [Fact]
+    public void The_brightness_slider_stores_and_applies_at_once()
+    {
+        Boot();
+        Assert.Equal(Comfort.DEFAULT_BRIGHTNESS, RenderEnvironment.Current.Brightness, 4);
+        var window = VLManager.instance.settingManager.settingsWindow;
+        window.sBrightness!.Value = window.sBrightness.MaxValue;
+        Assert.Equal(Comfort.MAX_BRIGHTNESS, RenderEnvironment.Current.Brightness, 4);
+        Assert.Equal(Comfort.MAX_BRIGHTNESS, ADataManager.GetFloat(Comfort.BRIGHTNESS, 0f), 4);
+        window.bReduceFlashing!.IsOn = true;
+        Assert.True(ADataManager.GetBool(Comfort.REDUCE_FLASHING, false));
+    }
+
     private static void VLManagerLanguage(string code) => ADataManager.SetString("LANGUAGE", code);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
+using Hush.Services.Feedback;
 
 namespace Hush.Special;
 
@@ -17,6 +18,9 @@ public sealed class MapSun : VLBehaviour
     public const float MIN_FRONT_TURN = 0.5f;
     public const float MAX_FRONT_TURN = 1.5f;
     public const float MUZZLE_INTENSITY = 15f;
+
+    /// <summary>The share of the muzzle flash kept when flashes are reduced.</summary>
+    public const float SOFT_MUZZLE = 0.2f;
     public const float BULLET_LIFE = 1f;
 
     public static readonly Vector3 BACK_ROTATION = new(90f, 180f, 0f);
@@ -130,7 +134,8 @@ public sealed class MapSun : VLBehaviour
     public void PlayKillAnim()
     {
         var muzzle = gunMuzzle;
-        muzzle.intensity = MUZZLE_INTENSITY;
+        // With fewer flashes the shot is a soft glow, and never more than the allowed rate of sharp changes.
+        muzzle.intensity = Comfort.ReduceFlashing ? (Comfort.TryFlash() ? MUZZLE_INTENSITY * SOFT_MUZZLE : 0f) : MUZZLE_INTENSITY;
         Tween.To(muzzle, () => muzzle.intensity, v => muzzle.intensity = v, 0f, 0.5f).SetDelay(0.2f);
 
         var bullet = pBullet.Instantiate(Transform);
