@@ -66,6 +66,22 @@ public sealed class TutoTests : RealSceneTest
     }
 
     [Fact]
+    public void The_panels_wait_behind_the_item_picker_and_its_gestures_do_not_count()
+    {
+        Play();
+        Game.menuPickItem.GameObject.SetActive(true);
+        Host.StepFrame();
+        Assert.False(Tuto._canvas.ActiveInHierarchy);
+        Game.map.OnPlayerInput(Input_e.PAN);
+        Host.StepSeconds(0.6f);
+
+        Game.menuPickItem.GameObject.SetActive(false);
+        Host.StepFrame();
+        Assert.True(Tuto._canvas.ActiveInHierarchy);
+        Assert.Equal(0, ShownStep());
+    }
+
+    [Fact]
     public void A_look_before_its_panel_shows_is_not_counted()
     {
         Play();

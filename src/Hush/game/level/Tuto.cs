@@ -38,6 +38,7 @@ public sealed class Tuto : VLBehaviour
     private GameObject[] _steps = [];
     private Action[] _advance = [];
     private Action<Game.States> _onStateChange = null!;
+    private bool _inPlay;
 
     protected override void Awake()
     {
@@ -61,6 +62,13 @@ public sealed class Tuto : VLBehaviour
 
     protected override void LateUpdate()
     {
+        // The item picker can show over a level in play, where hiding is impossible: the panels wait behind it.
+        var shown = _inPlay && !PickerShown();
+        if (_canvas.ActiveSelf != shown)
+        {
+            _canvas.SetActive(shown);
+        }
+
         if (_monster == null || !_monster.move)
         {
             return;
@@ -87,9 +95,11 @@ public sealed class Tuto : VLBehaviour
         switch (state)
         {
             case Game.States.Playing:
-                _canvas.SetActive(true);
+                _inPlay = true;
+                _canvas.SetActive(!PickerShown());
                 break;
             case Game.States.Win:
+                _inPlay = false;
                 _canvas.SetActive(false);
                 break;
         }
@@ -118,6 +128,9 @@ public sealed class Tuto : VLBehaviour
             return;
         }
     }
+
+    private static bool PickerShown() =>
+        GAME != null && GAME.menuPickItem != null && GAME.menuPickItem.GameObject.ActiveInHierarchy;
 
     private static bool Shown(GameObject step) => step != null && step.ActiveInHierarchy;
 
