@@ -17,6 +17,9 @@ public sealed class TextFitTests : RealSceneTest
     [
         ("ItemPicker/ItemPanel/tItem", ["Locked", "Lamp", "Candle", "Camera", "Radar", "Theaterscreen", "Gun", "Flamethrower", "Lightsaber", "Pokeball", "Taser", "Fireball"]),
         ("ItemPicker/ItemPanel/bChoose/tChoose", ["Choose", "Unlock"]),
+        ("AdFullscreen/Panel/tAdCountdown", ["You can close this ad in {0} s", "You can close this ad", "Reward in {0} s", "Reward earned!"]),
+        ("AdFullscreen/Panel/tAdNetwork", ["Rewarded ad", "Advertisement"]),
+        ("AdFullscreen/Panel/bCloseAd/Label", ["Skip", "Close"]),
     ];
 
     private static readonly TrueTypeMeasurer s_fonts = new(
@@ -36,6 +39,9 @@ public sealed class TextFitTests : RealSceneTest
         var settings = VLManager.instance.settingManager.settingsWindow;
         settings.Show();
         settings.langsContent.SetActive(true);
+
+        // The ad stand-in's pages, which tests otherwise replace with a scripted network.
+        Hush.Services.Simulated.SimulatedAdOverlay.Create(new GameObject("AdsUnderTest").Transform);
         Host.StepFrames(2);
         var i18n = VLManager.instance.i18nManager;
         var languages = i18n.i18NResourcesManager.i18ns.Keys.Order(StringComparer.Ordinal).ToArray();
@@ -59,7 +65,7 @@ public sealed class TextFitTests : RealSceneTest
                 var was = text.Text;
                 foreach (var key in keys)
                 {
-                    text.Text = i18n.GetString(key);
+                    text.Text = i18n.GetString(key).Replace("{0}", "30", StringComparison.Ordinal) + (label.EndsWith("tAdNetwork", StringComparison.Ordinal) ? " · Simulated" : string.Empty);
                     Check(text, key, lang, faults);
                 }
 

@@ -88,7 +88,8 @@ public sealed class CaptionBoard : VLBehaviour
 
     protected override void LateUpdate()
     {
-        var on = Comfort.Captions;
+        // Only in play: the item's set-up sound at home means nothing to the player.
+        var on = Comfort.Captions && GAME != null && GAME.state == Game.States.Playing;
         var now = Time.GameTime;
         var box = on ? MusicBoxSide() : -1;
         for (var i = 0; i < _labels.Length; i++)
@@ -158,7 +159,7 @@ public sealed class CaptionBoard : VLBehaviour
 
     private void OnEffect(string soundName, Transform? origin)
     {
-        if (!Comfort.Captions || soundName == "MusicBox")
+        if (!Comfort.Captions || soundName == "MusicBox" || GAME == null || GAME.state != Game.States.Playing)
         {
             return;
         }
