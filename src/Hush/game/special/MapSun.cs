@@ -105,6 +105,16 @@ public sealed class MapSun : VLBehaviour
             return;
         }
 
+        if (state is Game.States.Win or Game.States.Lose)
+        {
+            // The end menus stand alone.
+            ShowWarning(false);
+            if (_hint != null)
+            {
+                _hint.SetActive(false);
+            }
+        }
+
         if (state != Game.States.Playing)
         {
             return;
