@@ -110,6 +110,28 @@ public sealed class TextFitTests : RealSceneTest
         Assert.Equal("Verstecken", text.DrawnText);
     }
 
+    [Fact]
+    public void At_run_time_a_translated_label_too_long_for_its_box_is_cut_never_drawn_outside()
+    {
+        World.GetSystem<UiSystem>().TextMeasurer = s_fonts;
+        Boot();
+        var i18n = VLManager.instance.i18nManager;
+        i18n.i18NResourcesManager.i18ns["DE"]["Hold to hide"] = string.Concat(Enumerable.Repeat("Halte diesen großen runden Knopf gedrückt, solange du dich verstecken möchtest. ", 3));
+        var label = Game.menuGame.bHide.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Label");
+        Game.menuGame.GameObject.SetActive(true);
+        Host.StepFrame();
+        i18n.SetLanguage("DE");
+        label.GetSegments();
+
+        Assert.True(label.IsCut);
+        Assert.False(label.Overflows);
+        Assert.EndsWith("…", label.DrawnText, StringComparison.Ordinal);
+        Assert.Equal(label.MinFontSize, label.DrawnFontSize);
+        var rect = label.RectTransform.Rect;
+        Assert.All(label.GetSegments(), seg => Assert.InRange(seg.Width, 0f, rect.Width));
+        Assert.InRange(label.GetSegments().Max(seg => seg.Line) + 1, 1, (int)(rect.Height / s_fonts.LineHeight(label.DrawnFontSize)));
+    }
+
     private static void Check(TextElement text, string key, string lang, List<string> faults)
     {
         if (text.Text.Length == 0)

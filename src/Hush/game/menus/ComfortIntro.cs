@@ -30,16 +30,7 @@ public sealed class ComfortIntro : VLBehaviour
             return;
         }
 
-        sBrightness.MinValue = 0f;
-        sBrightness.MaxValue = MathF.Round((Comfort.MAX_BRIGHTNESS - Comfort.MIN_BRIGHTNESS) / SettingsWindow.BRIGHTNESS_STEP);
-        sBrightness.Value = MathF.Round((Comfort.Brightness - Comfort.MIN_BRIGHTNESS) / SettingsWindow.BRIGHTNESS_STEP);
-        sBrightness.OnValueChanged.AddListener(
-            v =>
-            {
-                Comfort.Brightness = Comfort.MIN_BRIGHTNESS + (v * SettingsWindow.BRIGHTNESS_STEP);
-                ShowMark();
-            },
-            this);
+        Comfort.BindBrightnessSlider(sBrightness, this, ShowMark);
         bOk.OnClick.AddListener(Close, this);
         _onState = s =>
         {

@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Engine.UI;
 
 namespace Hush.Services.Feedback;
 
@@ -19,6 +20,9 @@ public static class Comfort
 
     /// <summary>Shadows lifted a little, so that with bare hands a monster's outline reads on an ordinary monitor.</summary>
     public const float DEFAULT_BRIGHTNESS = 1.3f;
+
+    /// <summary>One step of a brightness slider.</summary>
+    public const float BRIGHTNESS_STEP = 0.1f;
 
     /// <summary>At most three sharp changes of the picture's brightness a second.</summary>
     public const float FLASH_INTERVAL = 1f / 3f;
@@ -90,6 +94,24 @@ public static class Comfort
     {
         var hub = VLManager.instance;
         return hub == null || hub.dataManager == null || hub.dataManager.GetSoundEffect();
+    }
+
+    /// <summary>
+    /// A brightness slider in whole steps of <see cref="BRIGHTNESS_STEP"/> from the darkest allowed:
+    /// it shows the stored value, and each move stores and applies at once, then runs <paramref name="changed"/>.
+    /// </summary>
+    public static void BindBrightnessSlider(Slider slider, Component owner, Action? changed = null)
+    {
+        slider.MinValue = 0f;
+        slider.MaxValue = MathF.Round((MAX_BRIGHTNESS - MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
+        slider.Value = MathF.Round((Brightness - MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
+        slider.OnValueChanged.AddListener(
+            v =>
+            {
+                Brightness = MIN_BRIGHTNESS + (v * BRIGHTNESS_STEP);
+                changed?.Invoke();
+            },
+            owner);
     }
 
     public static float ClampBrightness(float value) =>

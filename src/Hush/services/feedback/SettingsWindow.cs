@@ -21,9 +21,6 @@ public class SettingsWindow : Component
 
     public const float VOLUME_STEPS = 10f;
 
-    /// <summary>One step of the brightness slider.</summary>
-    public const float BRIGHTNESS_STEP = 0.1f;
-
     private const string ENGLISH = "EN";
 
     public Button bClose = null!;
@@ -252,15 +249,12 @@ public class SettingsWindow : Component
         iLang.Sprite = flag;
     }
 
-    /// <summary>Brightness in steps of <see cref="BRIGHTNESS_STEP"/> from the darkest allowed, and the two comfort switches.</summary>
+    /// <summary>The brightness slider and the two comfort switches.</summary>
     private void InitComfort()
     {
         if (sBrightness != null)
         {
-            sBrightness.MinValue = 0f;
-            sBrightness.MaxValue = MathF.Round((Comfort.MAX_BRIGHTNESS - Comfort.MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
-            sBrightness.Value = MathF.Round((Comfort.Brightness - Comfort.MIN_BRIGHTNESS) / BRIGHTNESS_STEP);
-            sBrightness.OnValueChanged.AddListener(v => Comfort.Brightness = Comfort.MIN_BRIGHTNESS + (v * BRIGHTNESS_STEP), this);
+            Comfort.BindBrightnessSlider(sBrightness, this);
         }
 
         if (bReduceFlashing != null)
