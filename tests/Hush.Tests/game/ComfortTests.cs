@@ -100,6 +100,9 @@ public sealed class ComfortTests : RealSceneTest
     {
         Comfort.ReduceFlashing = reduce;
         Play();
+
+        // Past the first room's lesson, which keeps the torch from running low.
+        Game.map.GetComponent<Hush.Level.Tuto>()!._step0.SetActive(false);
         var lamp = Hush.Core.VLBehaviour.PLAYER.GetComponentInChildren<Lamp>()!;
         var spot = lamp._spotLight.GetComponent<Light>()!;
         var full = spot.intensity;

@@ -116,6 +116,36 @@ public sealed class FirstLevelTests : RealSceneTest
         Assert.Equal(States.Win, Game.state);
     }
 
+    [Fact]
+    public void Only_looking_around_never_runs_the_torch_dry_until_the_lesson_is_over()
+    {
+        Boot();
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrames(2);
+        var lamp = VLBehaviourPlayer.GetComponentInChildren<Hush.Items.Lamp>()!;
+
+        // Doing only what the first panel asks, for far longer than a full torch lasts.
+        for (var i = 0; i < 30; i++)
+        {
+            Drag(i % 2 == 0 ? 120f : -120f);
+            Host.StepSeconds(0.5f);
+        }
+
+        Assert.Equal(States.Playing, Game.state);
+        Assert.Equal(0.4f, lamp._fill.FillAmount, 2);
+        Assert.False(lamp._dangerHard.ActiveSelf);
+
+        // Once every panel has been answered the torch's own rules hold again: it runs dry and lets the monster in.
+        Hold(() => ReadPanel(2));
+        ReadPanel(3);
+        Hold(() => ReadPanel(4));
+        ReadPanel(5);
+        Drag(60f);
+        Assert.Equal(-1, Shown());
+        Host.StepSeconds(5f);
+        Assert.Equal(States.Lose, Game.state);
+    }
+
     private void Tap(Vector2 at)
     {
         World.Input.QueuePointerDown(91, at);

@@ -116,7 +116,7 @@ public sealed class Lamp : IMode
         }
 
         var f0 = _fill.FillAmount;
-        _timer += Time.DeltaTime * _decreaseSpeed;
+        _timer = Spend(_timer + (Time.DeltaTime * _decreaseSpeed), _time);
         var f1 = Gauge(_timer, _time);
         _fill.FillAmount = f1;
         if (f1 < YELLOW && YELLOW <= f0)

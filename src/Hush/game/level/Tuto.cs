@@ -15,6 +15,9 @@ public sealed class Tuto : VLBehaviour
     /// <summary>Ten units short of the monster's target behind the player: beyond its kill distance.</summary>
     private const float SAFE_Z = 7f;
 
+    /// <summary>The share of the light kept while the lesson runs: the gauge reaches its first warning, never its last.</summary>
+    private const float LESSON_CHARGE = 0.4f;
+
     public GameObject _canvas = null!;
     public GameObject _step0 = null!;
     public GameObject _step1 = null!;
@@ -67,6 +70,13 @@ public sealed class Tuto : VLBehaviour
         if (_canvas.ActiveSelf != shown)
         {
             _canvas.SetActive(shown);
+        }
+
+        // Until the last panel has been answered, the light cannot run dry: the lesson comes first.
+        var mode = PLAYER != null && PLAYER.character != null ? PLAYER.character.mode : null;
+        if (mode != null)
+        {
+            mode.chargeFloor = shown && InLesson() ? LESSON_CHARGE : 0f;
         }
 
         if (_monster == null || !_monster.move)
@@ -127,6 +137,19 @@ public sealed class Tuto : VLBehaviour
 
             return;
         }
+    }
+
+    private bool InLesson()
+    {
+        for (var i = 0; i < _steps.Length; i++)
+        {
+            if (Shown(_steps[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool PickerShown() =>
