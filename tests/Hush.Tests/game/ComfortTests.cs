@@ -54,6 +54,29 @@ public sealed class ComfortTests : RealSceneTest
     }
 
     [Fact]
+    public void A_caption_following_the_music_box_allocates_nothing_per_frame()
+    {
+        Play();
+        Game.map.GetComponent<Hush.Level.Tuto>()!._step0.SetActive(false);
+        Press(Game.menuGame.bHide);
+        Host.StepFrames(120);
+        var without = Allocated(300);
+
+        Comfort.Captions = true;
+        Host.StepFrames(30);
+        Assert.Single(Shown(Board));
+        var with = Allocated(300);
+        Assert.True(with <= without, $"{with} bytes over 300 frames with the caption, {without} without");
+    }
+
+    private long Allocated(int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void Captions_follow_the_language_and_stay_off_unless_asked_for()
     {
         Assert.False(Comfort.Captions, "sound on and a device: captions start off");
@@ -84,6 +107,9 @@ public sealed class ComfortTests : RealSceneTest
         if (effectsOff)
         {
             VLManager.instance.soundManager.EnableEffects(false);
+
+            // The sound setting is looked at again within a second.
+            Host.StepSeconds(1.1f);
         }
 
         Assert.Equal(expected, Comfort.Captions);

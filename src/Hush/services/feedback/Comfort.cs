@@ -31,12 +31,21 @@ public static class Comfort
     private static bool? s_reduceFlashing;
     private static bool? s_captions;
     private static float s_lastFlash = float.NegativeInfinity;
+    private static bool s_captionsLoaded;
+    private static bool s_effectsAudible = true;
+    private static float s_effectsReadAt = float.NegativeInfinity;
+
+    /// <summary>How often the sound setting is read again for the captions' default, in real seconds.</summary>
+    private const float EFFECTS_REREAD = 1f;
 
     static Comfort() => World.RegisterStaticReset(() =>
     {
         s_brightness = null;
         s_reduceFlashing = null;
         s_captions = null;
+        s_captionsLoaded = false;
+        s_effectsAudible = true;
+        s_effectsReadAt = float.NegativeInfinity;
         s_lastFlash = float.NegativeInfinity;
         SoundDeviceMissing = false;
     });
@@ -72,7 +81,13 @@ public static class Comfort
     {
         get
         {
-            s_captions ??= ADataManager.HasKey(CAPTIONS) ? ADataManager.GetBool(CAPTIONS, false) : null;
+            // Read every frame by the captions: the store is asked once, the sound setting once a second.
+            if (!s_captionsLoaded)
+            {
+                s_captionsLoaded = true;
+                s_captions = ADataManager.HasKey(CAPTIONS) ? ADataManager.GetBool(CAPTIONS, false) : null;
+            }
+
             return s_captions ?? (SoundDeviceMissing || !EffectsAudible());
         }
 
@@ -92,8 +107,15 @@ public static class Comfort
 
     private static bool EffectsAudible()
     {
-        var hub = VLManager.instance;
-        return hub == null || hub.dataManager == null || hub.dataManager.GetSoundEffect();
+        var now = Time.UnscaledTime;
+        if (now >= s_effectsReadAt + EFFECTS_REREAD || now < s_effectsReadAt)
+        {
+            var hub = VLManager.instance;
+            s_effectsAudible = hub == null || hub.dataManager == null || hub.dataManager.GetSoundEffect();
+            s_effectsReadAt = now;
+        }
+
+        return s_effectsAudible;
     }
 
     /// <summary>
