@@ -138,7 +138,7 @@ public sealed class ApplicationShell
         return new Guid(bytes, bigEndian: true).ToString("D");
     }
 
-    private static string ReadVersion(Assembly assembly) =>
+    public static string ReadVersion(Assembly assembly) =>
         assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? assembly.GetName().Version?.ToString(3)
         ?? "0.0.0";

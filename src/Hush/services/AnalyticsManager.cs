@@ -448,7 +448,7 @@ public class AnalyticsManager : BaseManager
     {
         if (SHOW_DEBUG)
         {
-            Log.Info("DebugSession " + GetSessionJson());
+            Log.Debug("DebugSession " + GetSessionJson());
         }
     }
 }

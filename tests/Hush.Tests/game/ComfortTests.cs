@@ -169,6 +169,28 @@ public sealed class ComfortTests : RealSceneTest
     }
 
     [Fact]
+    public void A_first_launch_asks_about_brightness_and_flashing_before_play_and_keeps_the_answer()
+    {
+        Boot(firstLaunchScreen: true);
+        Host.StepFrames(2);
+        var intro = Game.GetComponentInChildren<ComfortIntro>(includeInactive: true)!;
+        Assert.True(intro.GameObject.ActiveInHierarchy);
+        Assert.NotSame(Game.menuHome.bPlay, Reach(Game.menuHome.bPlay));
+
+        // The mark takes the picture's gamma, so it looks as dark as the room will.
+        var dark = intro.iMark.Color.R;
+        intro.sBrightness.Value = intro.sBrightness.MaxValue;
+        Assert.Equal(Comfort.MAX_BRIGHTNESS, RenderEnvironment.Current.Brightness, 4);
+        Assert.Equal(MathF.Pow(ComfortIntro.MARK_LEVEL, 1f / Comfort.MAX_BRIGHTNESS), intro.iMark.Color.R, 4);
+        Assert.True(intro.iMark.Color.R > dark);
+
+        Tap(intro.bOk);
+        Assert.False(intro.GameObject.ActiveInHierarchy);
+        Assert.True(Comfort.IntroSeen);
+        Assert.Same(Game.menuHome.bPlay, Reach(Game.menuHome.bPlay));
+    }
+
+    [Fact]
     public void The_brightness_slider_stores_and_applies_at_once()
     {
         Boot();

@@ -17,9 +17,9 @@ public sealed class TextFitTests : RealSceneTest
     [
         ("ItemPicker/ItemPanel/tItem", ["Locked", "Lamp", "Candle", "Camera", "Radar", "Theaterscreen", "Gun", "Flamethrower", "Lightsaber", "Pokeball", "Taser", "Fireball"]),
         ("ItemPicker/ItemPanel/bChoose/tChoose", ["Choose", "Unlock"]),
-        ("AdFullscreen/Panel/tAdCountdown", ["You can close this ad in {0} s", "You can close this ad", "Reward in {0} s", "Reward earned!"]),
-        ("AdFullscreen/Panel/tAdNetwork", ["Rewarded ad", "Advertisement"]),
-        ("AdFullscreen/Panel/bCloseAd/Label", ["Skip", "Close"]),
+        ("/tAdCountdown", ["You can close this ad in {0} s", "You can close this ad", "Reward in {0} s", "Reward earned!"]),
+        ("/tAdNetwork", ["Rewarded ad", "Advertisement"]),
+        ("/bCloseAd/Label", ["Skip", "Close"]),
     ];
 
     private static readonly TrueTypeMeasurer s_fonts = new(
@@ -35,10 +35,12 @@ public sealed class TextFitTests : RealSceneTest
         World.GetSystem<UiSystem>().TextMeasurer = s_fonts;
         Boot(level);
 
-        // The settings window's rows are laid out only while it shows: open both its pages.
+        // The settings window's rows are laid out only while they show: open all its pages at once.
         var settings = VLManager.instance.settingManager.settingsWindow;
         settings.Show();
         settings.langsContent.SetActive(true);
+        settings.comfortPage.GameObject.SetActive(true);
+        settings.controlsPage.GameObject.SetActive(true);
 
         // The ad stand-in's pages, which tests otherwise replace with a scripted network.
         Hush.Services.Simulated.SimulatedAdOverlay.Create(new GameObject("AdsUnderTest").Transform);

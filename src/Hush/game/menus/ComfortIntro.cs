@@ -8,7 +8,7 @@ namespace Hush.Menus;
 /// <summary>
 /// The first launch's two questions before the dark: a brightness screen (a dark mark to set
 /// barely visible) and the notice about flashing lights and sudden sounds. Shown once, over the
-/// home screen and clear of its play button; pressing OK or starting to play puts it away for good.
+/// home screen, which waits behind its backdrop; OK (or play, should anything start it) puts it away for good.
 /// </summary>
 public sealed class ComfortIntro : VLBehaviour
 {
