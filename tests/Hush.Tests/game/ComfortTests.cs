@@ -53,6 +53,39 @@ public sealed class ComfortTests : RealSceneTest
         Assert.DoesNotContain(Shown(Board), t => t.Text.StartsWith("music box", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("JumpScare", "Ahead", "a scream")]
+    [InlineData("Punch", "Ahead", "a blow")]
+    [InlineData("Laugh", "Left", "a laugh, left, far")]
+    [InlineData("Lamp", "Centre", "Torch")]
+    [InlineData("Click", null, null)]
+    public void A_sound_that_matters_is_captioned_where_it_comes_from_even_with_the_sound_off(string sound, string? edge, string? caption)
+    {
+        Comfort.Captions = true;
+        Play();
+        VLManager.instance.soundManager.EnableEffects(false);
+        Hush.Core.VLBehaviour.PLAYER.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Host.StepSeconds(2.5f);
+        Assert.Empty(Shown(Board));
+
+        VLManager.instance.soundManager.PlayEffect(sound, 0.75f);
+        Host.StepFrame();
+        var all = new[] { Board.tLeft, Board.tRight, Board.tAhead, Board.tBehind, Board.tCentre }.Where(t => t.Transform.Parent!.GameObject.ActiveInHierarchy).ToList();
+        if (edge == null)
+        {
+            Assert.Empty(all);
+            return;
+        }
+
+        var shown = Assert.Single(all);
+        Assert.Equal(edge, shown.Transform.Parent!.GameObject.Name);
+        Assert.Equal(caption, shown.Text);
+
+        // A passing sound's caption goes after a moment.
+        Host.StepSeconds(CaptionBoard.SHOW_TIME + 0.1f);
+        Assert.False(shown.Transform.Parent!.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_caption_following_the_music_box_allocates_nothing_per_frame()
     {
