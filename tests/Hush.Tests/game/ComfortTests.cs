@@ -190,6 +190,23 @@ public sealed class ComfortTests : RealSceneTest
     }
 
     [Theory]
+    [InlineData(false, 1f, 1f)]
+    [InlineData(true, 0.3f, 0.5f)]
+    public void With_fewer_flashes_the_scare_lights_its_face_gently(bool reduce, float earlyShare, float lateShare)
+    {
+        Comfort.ReduceFlashing = reduce;
+        Play();
+        var monster = Game.map.monsters[0];
+        var full = monster._spot.intensity;
+        Game.map.KillPlayer();
+        Host.StepSeconds(0.25f);
+        Assert.True(monster._spot.Enabled);
+        Assert.InRange(monster._spot.intensity, 0f, (full * earlyShare) + 1e-3f);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(full * lateShare, monster._spot.intensity, 3);
+    }
+
+    [Theory]
     [InlineData(1.5f, 1.5f)]
     [InlineData(0.1f, Comfort.MIN_BRIGHTNESS)]
     [InlineData(9f, Comfort.MAX_BRIGHTNESS)]
