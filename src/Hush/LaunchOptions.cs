@@ -33,4 +33,7 @@ public sealed record LaunchOptions
 
     /// <summary>How many levels the soak bot plays headless.</summary>
     public int? SoakLevels { get; init; }
+
+    /// <summary>The share of soak levels the bot plays carelessly, to lose them (0 to 1).</summary>
+    public float SoakLoseShare { get; init; }
 }

@@ -45,6 +45,14 @@ public static class Program
 
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window borderless fullscreen (F11 or Alt+Enter toggles it while playing)." };
         var windowed = new Option<bool>("--windowed") { Description = "Open the window windowed, whatever the last run did." };
+        var loseShare = new Option<float>("--lose-share") { Description = "With --soak: the share of levels (0 to 1) the bot plays carelessly so as to lose them, which soaks the lose path; 0 by default." };
+        loseShare.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<float>() is var share && (float.IsNaN(share) || share < 0f || share > 1f))
+            {
+                result.AddError("--lose-share SHARE: SHARE must be from 0 to 1");
+            }
+        });
 
         var root = new RootCommand("Hush: a first-person horror game. Look, hide, and kill every monster before one reaches you.")
         {
@@ -61,6 +69,7 @@ public static class Program
             soak,
             fullscreen,
             windowed,
+            loseShare,
         };
 
         // Our own --version: the name, the version and the build's commit.
@@ -103,6 +112,7 @@ public static class Program
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
+                SoakLoseShare = parse.GetValue(loseShare),
             };
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {

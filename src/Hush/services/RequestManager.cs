@@ -172,7 +172,8 @@ public class RequestManager : BaseManager
             }
             else
             {
-                request.Complete(RequestStatus.ProtocolError, code, text, code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+                var retryAfter = response.Headers.RetryAfter?.Delta is { } delta ? (float)delta.TotalSeconds : (float?)null;
+                request.Complete(RequestStatus.ProtocolError, code, text, code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase, retryAfter);
             }
         }
         catch (OperationCanceledException)
