@@ -147,6 +147,12 @@ public sealed class ComfortTests : RealSceneTest
 
         Assert.Equal(expected, Comfort.Captions);
 
+        // The settings window shows the same, without making it the player's choice.
+        var window = VLManager.instance.settingManager.settingsWindow;
+        window.Show();
+        Assert.Equal(expected, window.bCaptions.IsOn);
+        Assert.False(ADataManager.HasKey(Comfort.CAPTIONS));
+
         // A choice the player makes holds whatever the sound does.
         Comfort.Captions = !expected;
         Assert.Equal(!expected, Comfort.Captions);

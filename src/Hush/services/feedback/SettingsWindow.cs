@@ -83,6 +83,12 @@ public class SettingsWindow : Component
         {
             page.GameObject.SetActive(false);
         }
+
+        // Captions follow the sound until the player chooses; the sound device is known only once the window opened.
+        if (bCaptions != null)
+        {
+            bCaptions.SetIsOnWithoutNotify(Comfort.Captions);
+        }
     }
 
     /// <summary>
