@@ -27,8 +27,11 @@ public static class GameIconCatalogue
             ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
             ["Hide"] = new(IconSize, ClosedEye),
             ["Look"] = new(IconSize, OpenEye),
+            ["LookAround"] = new(PictureSize, LookAround),
             ["Move"] = new(IconSize, (x, y) => Chevron(x, y, 0.3) || Chevron(x, y, 0.55)),
             ["Next"] = new(IconSize, Arrow),
+            ["Radar"] = new(PictureSize, Radar),
+            ["Remote"] = new(PictureSize, (x, y) => Scaled(x, y, 1.15, -30, Remote)),
             ["Play"] = new(IconSize, (x, y) => InTriangle(x, y, 0.3, 0.18, 0.3, 0.82, 0.84, 0.5)),
             ["Retry"] = new(IconSize, Retry),
             ["Reward"] = new(IconSize, Reward),
@@ -143,6 +146,54 @@ public static class GameIconCatalogue
             || (x is >= 0.24 and <= 0.28 && y is > 0.6 and < 0.7) || (x is >= 0.52 and <= 0.56 && y is > 0.6 and < 0.7);
         var window = Radius2(x, y, 0.3, 0.47) <= 0.05;
         return (body && !window) || lens || handle;
+    }
+
+    /// <summary>A hand-held radar: a round screen with two rings, a sweep line and a blip, on a short grip.</summary>
+    private static bool Radar(double x, double y)
+    {
+        var r = Radius2(x, y, 0.5, 0.58);
+        var rim = Math.Abs(r - 0.3) <= Stroke;
+        var ring = Math.Abs(r - 0.17) <= Stroke * 0.45;
+        var sweep = Segment(x, y, 0.5, 0.58, 0.5 + (0.27 * Math.Cos(0.9)), 0.58 + (0.27 * Math.Sin(0.9))) <= Stroke * 0.6;
+        var blip = Radius2(x, y, 0.38, 0.68) <= 0.04;
+        var grip = Math.Abs(x - 0.5) <= 0.07 && y is >= 0.1 and <= 0.28;
+        return rim || ring || sweep || blip || grip;
+    }
+
+    /// <summary>A remote control standing up: its body with a hollow for the buttons, the power button and a pad of four.</summary>
+    private static bool Remote(double x, double y)
+    {
+        var body = Math.Abs(x - 0.5) <= 0.13 && y is >= 0.12 and <= 0.88;
+        var power = Radius2(x, y, 0.5, 0.77) <= 0.045;
+        var pad = Radius2(x, y, 0.5, 0.55) is >= 0.055 and <= 0.085;
+        var keys = (Math.Abs(x - 0.45) <= 0.03 || Math.Abs(x - 0.55) <= 0.03) && (Math.Abs(y - 0.36) <= 0.025 || Math.Abs(y - 0.25) <= 0.025);
+        return body && !power && !pad && !keys;
+    }
+
+    /// <summary>An open eye inside a turning arrow: the view is turned towards each of them in turn.</summary>
+    private static bool LookAround(double x, double y)
+    {
+        const double cx = 0.5, cy = 0.5, r = 0.38;
+        if (OpenEye(0.5 + ((x - 0.5) / 0.62), 0.5 + ((y - 0.5) / 0.62)))
+        {
+            return true;
+        }
+
+        var start = Math.PI * 0.25;
+        var end = Math.PI * 1.9;
+        if (Arc(x, y, cx, cy, r, start, end) <= Stroke)
+        {
+            return true;
+        }
+
+        // The head at the arc's end, pointing on round the circle, counter-clockwise.
+        var hx = cx + (r * Math.Cos(end));
+        var hy = cy + (r * Math.Sin(end));
+        var tx = -Math.Sin(end);
+        var ty = Math.Cos(end);
+        var nx = Math.Cos(end);
+        var ny = Math.Sin(end);
+        return InTriangle(x, y, hx + (tx * 0.13), hy + (ty * 0.13), hx + (nx * 0.1), hy + (ny * 0.1), hx - (nx * 0.1), hy - (ny * 0.1));
     }
 
     /// <summary>The shape grown by <paramref name="scale"/> and turned <paramref name="degrees"/> counter-clockwise about the centre.</summary>
