@@ -21,6 +21,9 @@ public sealed class Radar : IMode
     // player's feet still shows off the player's own mark.
     private const float PUSH = 7f;
 
+    // Upgrades shorten the ping period; it never reaches zero, where the radar would ping every frame.
+    private const float MIN_REFRESH = 0.25f;
+
     public float _range = 100f;
     public float _refreshRate = 1f;
     public RectTransform _mask = null!;
@@ -40,7 +43,7 @@ public sealed class Radar : IMode
     protected override void Awake()
     {
         base.Awake();
-        _refreshRate = EffectiveStat(_refreshRate);
+        _refreshRate = MathF.Max(MIN_REFRESH, EffectiveStat(_refreshRate));
         _dots = new List<RectTransform>();
         RemoveRoomLights();
         ShowControls();
@@ -77,6 +80,21 @@ public sealed class Radar : IMode
             _dots.Add(dot);
             WorldPosToRadarScreenPos(dot, monsters[i].Transform.Position);
         }
+    }
+
+    /// <summary>The screen of the interface sits over the device wherever it is on the view, rising and falling with it.</summary>
+    protected override void LateUpdate()
+    {
+        var camera = CAM != null ? CAM.vlCamera : null;
+        if (_mask == null || camera == null)
+        {
+            return;
+        }
+
+        var at = camera.WorldToViewportPoint(Transform.Position);
+        var anchor = at.Z > 0f ? new Vector2(at.X, at.Y) : new Vector2(0.5f, -1f);
+        _mask.AnchorMin = anchor;
+        _mask.AnchorMax = anchor;
     }
 
     protected override void OnDestroy()

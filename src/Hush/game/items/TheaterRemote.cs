@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Level;
 
 namespace Hush.Items;
 
@@ -30,6 +31,9 @@ public sealed class TheaterRemote : IMode
         }
 
         map.tv.GameObject.SetActive(true);
+
+        // The room's lights went off with the screen's glow among them, after the first look had lit it.
+        map.tv.Set(PLAYER.action != Player.Action_e.HIDE);
     }
 
     public override void On()
