@@ -314,6 +314,30 @@ public sealed class DetectorAndScreenTests : ItemSceneTest
         Assert.True(cycling <= without, $"screen: {cycling} bytes over 300 frames, {without} without it");
     }
 
+    [Fact]
+    public void Every_shipped_room_has_a_screen_of_two_materials_with_pictures_and_a_glow()
+    {
+        BuildGame();
+        var shipped = new Resources(ContentRoot.Locate());
+        var kinds = new HashSet<string>();
+        for (var i = 0; File.Exists(Path.Combine(ContentRoot.Locate().FullPath, "Maps", $"Map{i}.json")); i++)
+        {
+            var room = shipped.Load<Template>($"Maps/Map{i}")!.Instantiate()!;
+            var map = room.GetComponent<Map>()!;
+            Assert.True(map.tv != null, $"Map{i} has no screen");
+            Assert.True(map.tv.GetComponent<MeshRenderer>()!.MaterialCount >= 2, $"Map{i}'s screen has no picture material");
+            Assert.NotEmpty(map.tv.textures);
+            Assert.All(map.tv.textures, t => Assert.NotNull(t));
+            Assert.True(map.tv.tvLight != null && map.tv.tvLight.Transform.IsChildOf(map.tv.Transform));
+            kinds.Add(map.tv.GameObject.Name == "Screen" ? map.tv.Transform.GetChild(0).GameObject.Name : string.Empty);
+            EngineObject.Destroy(room);
+            Host.StepFrame();
+        }
+
+        // Rooms differ in what screen fits them: a cabinet, a monitor's casing, a projector's stand.
+        Assert.Equal(new[] { "Cabinet", "Casing", "Stand" }, kinds.Order());
+    }
+
     private long Allocated(int frames)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -204,7 +204,8 @@ public sealed class Radar : IMode
     {
         if (_mask == null || _pfRedDot is null)
         {
-            Log.Error($"Radar: the body {GameObject.Name} has no {(_mask == null ? "mask" : "dot template")}; the radar shows no dots");
+            var body = GetComponentInParent<Character>(includeInactive: true);
+            Log.Error($"Radar: the body {(body != null ? body.GameObject.Name : GameObject.Name)} has no {(_mask == null ? "mask" : "dot template")}; the radar shows no dots");
             return null;
         }
 
