@@ -187,13 +187,20 @@ public static class GameIconCatalogue
         }
 
         // The head at the arc's end, pointing on round the circle, counter-clockwise.
-        var hx = cx + (r * Math.Cos(end));
-        var hy = cy + (r * Math.Sin(end));
-        var tx = -Math.Sin(end);
-        var ty = Math.Cos(end);
-        var nx = Math.Cos(end);
-        var ny = Math.Sin(end);
-        return InTriangle(x, y, hx + (tx * 0.13), hy + (ty * 0.13), hx + (nx * 0.1), hy + (ny * 0.1), hx - (nx * 0.1), hy - (ny * 0.1));
+        return ArcHead(x, y, cx, cy, r, end, counterClockwise: true, 0.1);
+    }
+
+    /// <summary>An arrowhead 0.13 long on the circle of radius r about (cx, cy) at angle a (radians), pointing along the circle.</summary>
+    private static bool ArcHead(double x, double y, double cx, double cy, double r, double a, bool counterClockwise, double halfWidth)
+    {
+        var hx = cx + (r * Math.Cos(a));
+        var hy = cy + (r * Math.Sin(a));
+        var turn = counterClockwise ? 1 : -1;
+        var tx = -Math.Sin(a) * turn;
+        var ty = Math.Cos(a) * turn;
+        var nx = Math.Cos(a);
+        var ny = Math.Sin(a);
+        return InTriangle(x, y, hx + (tx * 0.13), hy + (ty * 0.13), hx + (nx * halfWidth), hy + (ny * halfWidth), hx - (nx * halfWidth), hy - (ny * halfWidth));
     }
 
     /// <summary>The shape grown by <paramref name="scale"/> and turned <paramref name="degrees"/> counter-clockwise about the centre.</summary>
@@ -241,20 +248,6 @@ public static class GameIconCatalogue
         }
 
         // The head sits on the start of the arc and points along it, clockwise.
-        var hx = cx + (r * Math.Cos(start));
-        var hy = cy + (r * Math.Sin(start));
-        var tx = Math.Sin(start);
-        var ty = -Math.Cos(start);
-        var nx = Math.Cos(start);
-        var ny = Math.Sin(start);
-        return InTriangle(
-            x,
-            y,
-            hx + (tx * 0.13),
-            hy + (ty * 0.13),
-            hx + (nx * 0.12),
-            hy + (ny * 0.12),
-            hx - (nx * 0.12),
-            hy - (ny * 0.12));
+        return ArcHead(x, y, cx, cy, r, start, counterClockwise: false, 0.12);
     }
 }

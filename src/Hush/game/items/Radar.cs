@@ -120,16 +120,7 @@ public sealed class Radar : IMode
     public override void Off()
     {
         base.Off();
-        InvokeCallback(
-            Character.HIDE_TIME,
-            () =>
-            {
-                if (PLAYER.action == Player.Action_e.HIDE)
-                {
-                    _quad.SetActive(true);
-                }
-            },
-            false);
+        CoverViewOnceHidden(_quad);
         _on = false;
         Transform.KillTweens();
         Transform.TweenPositionY(RAISED_HEIGHT, Character.HIDE_TIME).SetEase(Ease.Linear);
