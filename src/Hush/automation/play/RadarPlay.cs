@@ -21,6 +21,8 @@ public sealed class RadarPlay : StrikePlay
     private float _lastPingTime;
     private float _speed = AssumedSpeed;
     private bool _wasHiding;
+    private bool _trusted;
+    private float _moveStart;
 
     public RadarPlay(SoakBot bot)
         : base(bot)
@@ -49,6 +51,13 @@ public sealed class RadarPlay : StrikePlay
             _lastDot = dot;
             _lastDistance = distance;
             _lastPingTime = now;
+
+            // The monsters only set off once the hide has settled.
+            _moveStart = now + Character.HIDE_TIME;
+
+            // A dot already this near was out of reach when the bot looked (a crawler on the ceiling shows
+            // where it hangs, not how high): it is read again only once it has moved.
+            _trusted = distance > bot.Settings.LookRange - 0.5f;
         }
         else if (dot != _lastDot)
         {
@@ -62,11 +71,12 @@ public sealed class RadarPlay : StrikePlay
             _lastDot = dot;
             _lastDistance = distance;
             _lastPingTime = now;
+            _trusted = true;
         }
 
         // Where the monster should be by now, the ping's reading moved on at the speed it came.
-        var predicted = _lastDistance - (_speed * (now - _lastPingTime));
-        if (killing || predicted <= bot.Settings.LookRange - 0.5f || bot.Frame >= bot.PhaseEnd + bot.FramesFor(6f))
+        var predicted = _lastDistance - (_speed * MathF.Max(0f, now - MathF.Max(_lastPingTime, _moveStart)));
+        if (killing || (_trusted && predicted <= bot.Settings.LookRange - 0.5f) || bot.Frame >= bot.PhaseEnd + bot.FramesFor(6f))
         {
             bot.StopHiding(game);
             return;
