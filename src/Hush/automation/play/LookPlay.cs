@@ -83,7 +83,7 @@ public sealed class LookPlay : ItemPlay
         var side = Wrap(current - yaw) >= 0f ? 1f : -1f;
         var wanted = yaw + (side * (90f + PastTheEdge));
         var point = SoakBot.Eye(player) + (new Vector3(MathF.Sin(wanted * MathF.PI / 180f), 0f, MathF.Cos(wanted * MathF.PI / 180f)) * 20f);
-        if (!bot.AimAt(player, point))
+        if (!bot.AimAt(player, point, bot.Settings.AimDegrees))
         {
             bot.Session.StepFrame();
         }
