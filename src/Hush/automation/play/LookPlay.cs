@@ -80,7 +80,7 @@ public sealed class LookPlay : ItemPlay
         // Keep the nearest just behind the view's edge, on the side the view is already nearer to.
         var yaw = Yaw(nearest.Transform.Position);
         var current = player.Transform.EulerAngles.Y;
-        var side = Wrap(current - yaw) >= 0f ? 1f : -1f;
+        var side = SoakBot.Wrap(current - yaw) >= 0f ? 1f : -1f;
         var wanted = yaw + (side * (90f + PastTheEdge));
         var point = SoakBot.Eye(player) + (new Vector3(MathF.Sin(wanted * MathF.PI / 180f), 0f, MathF.Cos(wanted * MathF.PI / 180f)) * 20f);
         if (!bot.AimAt(player, point, bot.Settings.AimDegrees))
@@ -106,10 +106,4 @@ public sealed class LookPlay : ItemPlay
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static float Yaw(Vector3 p) => MathF.Atan2(p.X, p.Z) * 180f / MathF.PI;
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
-    }
 }
