@@ -11,6 +11,7 @@ namespace Hush.Items;
 public sealed class Tv : VLBehaviour
 {
     public const int PICTURE_MATERIAL = 1;
+    public const string MAIN_TEX = Material.MainTextureProperty;
 
     public float frequency = 1f;
     public Texture2D[] textures = [];
@@ -42,7 +43,7 @@ public sealed class Tv : VLBehaviour
         _picture = _meshRenderer.Materials[PICTURE_MATERIAL];
         if (textures.Length > 0 && textures[0] != null)
         {
-            _picture.MainTexture = textures[0];
+            _picture.SetTexture(MAIN_TEX, textures[0]);
         }
     }
 
@@ -70,7 +71,7 @@ public sealed class Tv : VLBehaviour
         }
 
         _next = (_next + 1) % textures.Length;
-        _picture.MainTexture = textures[_next];
+        _picture.SetTexture(MAIN_TEX, textures[_next]);
     }
 
     /// <summary>Lights or darkens the screen: its glow and its picture together.</summary>
