@@ -75,6 +75,7 @@ public sealed class WholeLoopTests : RealSceneTest
     [InlineData("pictures/brightness.txt")]
     [InlineData("pictures/desktop-keys.txt")]
     [InlineData("pictures/desktop-shell.txt")]
+    [InlineData("pictures/radar-screen-look.txt")]
     public void The_documented_scripts_play_to_their_end(string name)
     {
         var script = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", name);
