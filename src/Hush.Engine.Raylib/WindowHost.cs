@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend.Audio;
+using Hush.Engine.RaylibBackend.Pacing;
 using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend;
@@ -21,9 +22,11 @@ public sealed class WindowHost : IDisposable
     private readonly WindowInput _input = new();
     private readonly Stopwatch _clock = new();
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly FramePacer _pacer = new(new SystemPacingClock());
     private AudioOutput? _audio;
     private double _last;
     private bool _paused;
+    private bool _hadInput;
     private bool _open;
     private bool _loaded;
     private volatile bool _stopRequested;
@@ -37,6 +40,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
+
+    /// <summary>The frame limiter of the window's own loop (<see cref="Run"/>); its rate may change at any time.</summary>
+    public FramePacer Pacer => _pacer;
+
+    /// <summary>The monitor's refresh rate, 60 where it cannot be read.</summary>
+    public int MonitorRefreshRate { get; private set; } = 60;
 
     /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
     public bool HasSound => _audio is not null;
@@ -69,6 +78,10 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        MonitorRefreshRate = refresh > 0 ? refresh : 60;
+        _pacer.TargetFps = _options.FrameRate ?? MonitorRefreshRate;
+        _pacer.IdleFps = _options.IdleFrameRate;
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         if (_options.Sound)
@@ -100,6 +113,11 @@ public sealed class WindowHost : IDisposable
             {
                 break;
             }
+
+            // Waiting is this loop's job: the driver's vsync may not hold the rate, and a still menu needs few frames.
+            var still = _options.IsStill is { } isStill && isStill(world);
+            _pacer.Idle = IdleRule.ShouldIdle(still, _hadInput, Raylib.IsWindowFocused(), _options.PauseOnFocusLoss);
+            _pacer.WaitForNextFrame();
         }
 
         if (_stopRequested)
@@ -145,6 +163,7 @@ public sealed class WindowHost : IDisposable
 
         UpdateScreen(world);
         _input.Poll(world.Input, PixelScale());
+        _hadInput = world.Input.HasPendingEvents || world.Input.PointerCount > 0;
         world.Step(_paused ? 0f : dt);
         _audio?.Update(world);
 

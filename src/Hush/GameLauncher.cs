@@ -2,6 +2,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Pacing;
 using Hush.Engine.RaylibBackend.Rendering;
 using Hush.Services;
 using Hush.Services.Desktop;
@@ -75,6 +76,8 @@ public static class GameLauncher
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
             PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
+            FrameRate = options.FrameRate ?? FrameRateSetting.Resolve(world.Preferences.GetInt(FrameRateSetting.Key, FrameRateSetting.Monitor)),
+            IsStill = StillScreen.IsStill,
         };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
         if (!TryOpen(window))
