@@ -12,7 +12,7 @@ public sealed class FramePacer
     /// <summary>What is left to the deadline is spun rather than slept below this, as sleeps wake up to a millisecond late.</summary>
     public const double SpinSeconds = 0.0015;
 
-    public const int Unlimited = 0;
+    public const int Unlimited = FrameRateSetting.Unlimited;
 
     private readonly IPacingClock _clock;
     private double _deadline = double.NaN;
