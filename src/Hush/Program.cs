@@ -33,6 +33,7 @@ public static class Program
             }
         });
 
+        var language = new Option<string?>("--language") { Description = "Show the interface in LANGUAGE for this run without storing it: a table's code (EN, FR, DE, ES, IT, PT, RU) or PSEUDO, which marks every text that bypasses the translations." };
         var script = new Option<string?>("--script") { Description = "Play the script FILE (one command a line; see docs/automation.md) in the window, taking its screenshots, or headless with --headless; with --frames N, step at most N frames." };
         var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
         soak.Validators.Add(result =>
@@ -54,6 +55,7 @@ public static class Program
             size,
             deepLink,
             backend,
+            language,
             script,
             soak,
         };
@@ -71,6 +73,7 @@ public static class Program
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                Language = parse.GetValue(language)?.ToUpperInvariant(),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
             };

@@ -116,6 +116,33 @@ public sealed class SimulatedAdNetworkTests : HubTest
     }
 
     [Fact]
+    public void The_ads_speak_the_players_language()
+    {
+        var ads = Start();
+        Hub.i18nManager.SetLanguage("DE");
+        ads.ShowInterstitial(null);
+        Assert.True(ads.ShowInterstitial(() => { }));
+        var overlay = Sim.Overlay!;
+        var close = Find<Button>("bCloseAd");
+        var label = close.GetComponentInChildren<Text>()!;
+        Assert.StartsWith("Werbung · ", Find<Text>("tAdNetwork").Text, StringComparison.Ordinal);
+        Assert.Equal(("Schließen", "Du kannst diese Werbung in 5\u00a0s schließen"), (label.Text, overlay.CountdownText.Text));
+        Host.StepSeconds(5.2f);
+        close.Click();
+        Host.StepSeconds(1.5f);
+
+        // Another language makes the countdown's lines afresh.
+        Hub.i18nManager.SetLanguage("FR");
+        Assert.True(ads.ShowRewarded(null));
+        Assert.StartsWith("Publicité avec récompense · ", Find<Text>("tAdNetwork").Text, StringComparison.Ordinal);
+        Assert.Equal(("Passer", "Récompense dans 10\u00a0s"), (label.Text, overlay.CountdownText.Text));
+        Host.StepSeconds(10.2f);
+        Assert.Equal(("Fermer", "Récompense obtenue\u202f!"), (label.Text, overlay.CountdownText.Text));
+        Assert.Equal("Récompense obtenue\u00a0: ferme la publicité pour la recevoir", overlay.RewardNotice.Text);
+        Assert.Equal("Pub", Find<Image>("AdBadge").GetComponentInChildren<Text>()!.Text);
+    }
+
+    [Fact]
     public void The_banner_sits_at_the_bottom_across_the_screen_and_pays_again_at_each_refresh()
     {
         var impressions = new List<AdInfo>();

@@ -26,9 +26,13 @@ public sealed class SimulatedAdOverlay : Component
     private const int CACHED_SECONDS = 120;
     private static readonly string?[] s_interstitialLines = new string?[CACHED_SECONDS + 1];
     private static readonly string?[] s_rewardedLines = new string?[CACHED_SECONDS + 1];
+    private static string? s_linesLanguage;
 
     private readonly List<Image> _creativeBands = new();
     private readonly List<Image> _bannerBands = new();
+
+    // Labels that show their key's translation whenever the overlay shows something.
+    private readonly List<(Text Label, string Key)> _labels = new();
 
     private GameObject _fullscreen = null!;
     private Text _network = null!;
@@ -122,14 +126,15 @@ public sealed class SimulatedAdOverlay : Component
         _onClose = onClose;
         _onCountdownDone = onCountdownDone;
         _onCreativeClick = onCreativeClick;
-        _network.Text = (rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
+        TranslateLabels();
+        _network.Text = Tr(rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
         Paint(_creativeBands, creative.Bottom, creative.Top);
         _accent.Color = creative.Accent;
         _title.Text = creative.Title;
         _tagline.Text = creative.Tagline;
         _reward.GameObject.SetActive(false);
         _close.Interactable = rewarded;
-        _closeLabel.Text = rewarded ? "Skip" : "Close";
+        _closeLabel.Text = Tr(rewarded ? "Skip" : "Close");
         _fullscreen.SetActive(true);
         UpdateCountdownText();
     }
@@ -146,6 +151,7 @@ public sealed class SimulatedAdOverlay : Component
     public void ShowBanner(AdInfo ad, SimulatedCreative creative, BannerPosition position, Action onClick)
     {
         _onBannerClick = onClick;
+        TranslateLabels();
         Paint(_bannerBands, creative.Bottom, creative.Top);
         _bannerTitle.Text = creative.Title + " — " + creative.Tagline;
         var top = position == BannerPosition.TopCenter;
@@ -166,6 +172,7 @@ public sealed class SimulatedAdOverlay : Component
     public void ShowConsent(Action<bool> onAnswer)
     {
         _onConsent = onAnswer;
+        TranslateLabels();
         _consent.SetActive(true);
     }
 
@@ -199,7 +206,7 @@ public sealed class SimulatedAdOverlay : Component
 
         _countdownDone = true;
         _close.Interactable = true;
-        _closeLabel.Text = "Close";
+        _closeLabel.Text = Tr("Close");
         if (_rewarded)
         {
             _reward.GameObject.SetActive(true);
@@ -223,6 +230,15 @@ public sealed class SimulatedAdOverlay : Component
 
     private static string CountdownLine(bool rewarded, int seconds)
     {
+        // The lines are made in the language shown; another language makes them afresh.
+        var language = Hub() is { } hub ? hub.i18nManager.GetLanguage() : I18nLanguages.DEFAULT;
+        if (language != s_linesLanguage)
+        {
+            s_linesLanguage = language;
+            Array.Clear(s_interstitialLines);
+            Array.Clear(s_rewardedLines);
+        }
+
         var cache = rewarded ? s_rewardedLines : s_interstitialLines;
         if (seconds <= CACHED_SECONDS && cache[seconds] is { } cached)
         {
@@ -231,14 +247,34 @@ public sealed class SimulatedAdOverlay : Component
 
         var n = seconds.ToString(CultureInfo.InvariantCulture);
         var line = rewarded
-            ? (seconds > 0 ? "Reward in " + n + " s" : "Reward earned")
-            : (seconds > 0 ? "You can close this ad in " + n + " s" : "You can close this ad");
+            ? (seconds > 0 ? Tr("Reward in {0} s").Replace("{0}", n, StringComparison.Ordinal) : Tr("Reward earned!"))
+            : (seconds > 0 ? Tr("You can close this ad in {0} s").Replace("{0}", n, StringComparison.Ordinal) : Tr("You can close this ad"));
         if (seconds <= CACHED_SECONDS)
         {
             cache[seconds] = line;
         }
 
         return line;
+    }
+
+    private static VLManager? Hub() =>
+        VLManager.instance != null && VLManager.instance.i18nManager != null ? VLManager.instance : null;
+
+    /// <summary>The text of <paramref name="key"/> in the player's language; the key itself without the services.</summary>
+    private static string Tr(string key) => Hub() is { } hub ? hub.i18nManager.GetString(key) : key;
+
+    private void TranslateLabels()
+    {
+        foreach (var (label, key) in _labels)
+        {
+            label.Text = Tr(key);
+        }
+    }
+
+    private Text Label(Text label)
+    {
+        _labels.Add((label, label.Text));
+        return label;
     }
 
     private void OnCloseClicked() => _onClose?.Invoke();
@@ -278,9 +314,9 @@ public sealed class SimulatedAdOverlay : Component
         _bannerRect = strip.RectTransform;
         strip.GameObject.AddComponent<Button>().OnClick.AddListener(OnBannerClicked, this);
         AddBands(strip.Transform, _bannerBands, BANNER_BANDS);
-        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.085f, 0.92f, new Color(1f, 0.85f, 0.2f));
-        SimulatedAdUi.Text("Label", badge.Transform, 0f, 0f, 1f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true);
-        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.11f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
+        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.15f, 0.92f, new Color(1f, 0.85f, 0.2f));
+        Label(SimulatedAdUi.Text("Label", badge.Transform, 0f, 0f, 1f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true));
+        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.17f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
         strip.GameObject.SetActive(false);
     }
 
@@ -302,7 +338,7 @@ public sealed class SimulatedAdOverlay : Component
         _tagline = SimulatedAdUi.Text("tAdTagline", creative.Transform, 0.05f, 0.1f, 0.95f, 0.24f, string.Empty, 48f, Color.White);
 
         _countdown = SimulatedAdUi.Text("tAdCountdown", panel, 0.05f, 0.14f, 0.95f, 0.22f, string.Empty, 60f, SimulatedAdUi.Paper);
-        _reward = SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true);
+        _reward = Label(SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true));
         _reward.GameObject.SetActive(false);
         _fullscreen.SetActive(false);
     }
@@ -312,8 +348,8 @@ public sealed class SimulatedAdOverlay : Component
         var dim = SimulatedAdUi.Image("AdConsent", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _consent = dim.GameObject;
         var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
-        SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true);
-        SimulatedAdUi.Text(
+        Label(SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true));
+        Label(SimulatedAdUi.Text(
             "tConsentBody",
             panel,
             0.06f,
@@ -322,9 +358,9 @@ public sealed class SimulatedAdOverlay : Component
             0.76f,
             "We and our ad partners use your device's identifier to choose the ads you see and to measure them. You can change your answer at any time from the settings.",
             44f,
-            SimulatedAdUi.Ink);
-        SimulatedAdUi.Button("bConsentDecline", panel, 0.06f, 0.08f, 0.47f, 0.28f, "Decline", 52f, () => OnConsentAnswer(false), this);
-        SimulatedAdUi.Button("bConsentAccept", panel, 0.53f, 0.08f, 0.94f, 0.28f, "Accept", 52f, () => OnConsentAnswer(true), this);
+            SimulatedAdUi.Ink));
+        Label(SimulatedAdUi.Button("bConsentDecline", panel, 0.06f, 0.08f, 0.47f, 0.28f, "Decline", 52f, () => OnConsentAnswer(false), this).GetComponentInChildren<Text>()!);
+        Label(SimulatedAdUi.Button("bConsentAccept", panel, 0.53f, 0.08f, 0.94f, 0.28f, "Accept", 52f, () => OnConsentAnswer(true), this).GetComponentInChildren<Text>()!);
         _consent.SetActive(false);
     }
 
