@@ -36,7 +36,7 @@ public sealed class MenuUpgrade : AMenu
     {
         base.Awake();
         RewardPrompt.Animate(iReward);
-        bReward.OnClick.AddListener(() => VLMANAGER.adsManager.ShowRewarded(OnRewarded), this);
+        bReward.OnClick.AddListener(() => HubCalls.ShowRewarded(OnRewarded), this);
         bNoThanks.OnClick.AddListener(DisplayMenuPreview, this);
         bNext.OnClick.AddListener(DisplayMenuPreview, this);
     }
@@ -108,17 +108,16 @@ public sealed class MenuUpgrade : AMenu
     /// <summary>The item's picture, its translated name and stat label, and its value at <paramref name="level"/>.</summary>
     private void ShowItem(IMode.Data data, int level)
     {
-        var i18n = VLMANAGER.i18nManager;
         iItem.Sprite = data.sprite;
-        tName.Text = i18n.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
-        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : i18n.GetString(data.function);
+        tName.Text = HubCalls.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
+        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : HubCalls.GetString(data.function);
         ShowLevel(data, level);
     }
 
     /// <summary>The translated level label followed by the number, and the stat at that level.</summary>
     private void ShowLevel(IMode.Data data, int level)
     {
-        tLevel.Text = VLMANAGER.i18nManager.GetString(LEVEL) + Number(level);
+        tLevel.Text = HubCalls.GetString(LEVEL) + Number(level);
         tValue.Text = Value(data, level);
     }
 

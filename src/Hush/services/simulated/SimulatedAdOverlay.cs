@@ -24,15 +24,14 @@ public sealed class SimulatedAdOverlay : Component
 
     // Countdown lines made once, so a running countdown allocates nothing.
     private const int CACHED_SECONDS = 120;
+    private const string REWARD_IN = "Reward in {0} s";
+    private const string CLOSE_IN = "You can close this ad in {0} s";
+    private static string s_linesLanguage = string.Empty;
     private static readonly string?[] s_interstitialLines = new string?[CACHED_SECONDS + 1];
     private static readonly string?[] s_rewardedLines = new string?[CACHED_SECONDS + 1];
-    private static string? s_linesLanguage;
 
     private readonly List<Image> _creativeBands = new();
     private readonly List<Image> _bannerBands = new();
-
-    // Labels that show their key's translation whenever the overlay shows something.
-    private readonly List<(Text Label, string Key)> _labels = new();
 
     private GameObject _fullscreen = null!;
     private Text _network = null!;
@@ -85,7 +84,9 @@ public sealed class SimulatedAdOverlay : Component
     {
         var go = new GameObject(OBJECT_NAME);
         go.Transform.SetParent(parent, worldPositionStays: false);
-        go.AddComponent<CanvasScaler>();
+        // As the game's canvases: the whole portrait reference fits any window, and every page
+        // is laid out in a portrait frame in the middle, so a landscape window gets a portrait ad.
+        go.AddComponent<CanvasScaler>().ScreenMatchMode = ScreenMatchMode.Expand;
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = SORT_ORDER;
         var overlay = go.AddComponent<SimulatedAdOverlay>();
@@ -126,15 +127,14 @@ public sealed class SimulatedAdOverlay : Component
         _onClose = onClose;
         _onCountdownDone = onCountdownDone;
         _onCreativeClick = onCreativeClick;
-        TranslateLabels();
-        _network.Text = Tr(rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
+        _network.Text = SimulatedAdUi.Tr(rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
         Paint(_creativeBands, creative.Bottom, creative.Top);
         _accent.Color = creative.Accent;
         _title.Text = creative.Title;
         _tagline.Text = creative.Tagline;
         _reward.GameObject.SetActive(false);
         _close.Interactable = rewarded;
-        _closeLabel.Text = Tr(rewarded ? "Skip" : "Close");
+        _closeLabel.Text = SimulatedAdUi.Tr(rewarded ? "Skip" : "Close");
         _fullscreen.SetActive(true);
         UpdateCountdownText();
     }
@@ -151,7 +151,6 @@ public sealed class SimulatedAdOverlay : Component
     public void ShowBanner(AdInfo ad, SimulatedCreative creative, BannerPosition position, Action onClick)
     {
         _onBannerClick = onClick;
-        TranslateLabels();
         Paint(_bannerBands, creative.Bottom, creative.Top);
         _bannerTitle.Text = creative.Title + " — " + creative.Tagline;
         var top = position == BannerPosition.TopCenter;
@@ -172,7 +171,6 @@ public sealed class SimulatedAdOverlay : Component
     public void ShowConsent(Action<bool> onAnswer)
     {
         _onConsent = onAnswer;
-        TranslateLabels();
         _consent.SetActive(true);
     }
 
@@ -182,6 +180,33 @@ public sealed class SimulatedAdOverlay : Component
         _debuggerList.Text = describe();
         _debuggerTimer = DEBUGGER_REFRESH;
         _debugger.SetActive(true);
+    }
+
+    /// <summary>
+    /// The back key: closes a full-screen ad once its close button works, and the debugger. True
+    /// when the overlay holds the screen (an ad, the consent form or the debugger), so nothing
+    /// under it acts on the key.
+    /// </summary>
+    public bool Back()
+    {
+        if (_fullscreen.ActiveSelf)
+        {
+            if (_close.GameObject.ActiveInHierarchy && _close.Interactable)
+            {
+                _close.Click();
+            }
+
+            return true;
+        }
+
+        if (_debugger.ActiveSelf)
+        {
+            HideDebugger();
+            return true;
+        }
+
+        // The consent form waits for an answer.
+        return _consent.ActiveSelf;
     }
 
     public void HideDebugger()
@@ -206,7 +231,7 @@ public sealed class SimulatedAdOverlay : Component
 
         _countdownDone = true;
         _close.Interactable = true;
-        _closeLabel.Text = Tr("Close");
+        _closeLabel.Text = SimulatedAdUi.Tr("Close");
         if (_rewarded)
         {
             _reward.GameObject.SetActive(true);
@@ -230,13 +255,13 @@ public sealed class SimulatedAdOverlay : Component
 
     private static string CountdownLine(bool rewarded, int seconds)
     {
-        // The lines are made in the language shown; another language makes them afresh.
-        var language = Hub() is { } hub ? hub.i18nManager.GetLanguage() : I18nLanguages.DEFAULT;
-        if (language != s_linesLanguage)
+        // The lines are kept per language: a change of language starts the cache afresh.
+        var lang = VLManager.instance != null && VLManager.instance.i18nManager != null ? VLManager.instance.i18nManager.GetLanguage() : string.Empty;
+        if (!string.Equals(lang, s_linesLanguage, StringComparison.Ordinal))
         {
-            s_linesLanguage = language;
-            Array.Clear(s_interstitialLines);
+            s_linesLanguage = lang;
             Array.Clear(s_rewardedLines);
+            Array.Clear(s_interstitialLines);
         }
 
         var cache = rewarded ? s_rewardedLines : s_interstitialLines;
@@ -245,36 +270,15 @@ public sealed class SimulatedAdOverlay : Component
             return cached;
         }
 
-        var n = seconds.ToString(CultureInfo.InvariantCulture);
         var line = rewarded
-            ? (seconds > 0 ? Tr("Reward in {0} s").Replace("{0}", n, StringComparison.Ordinal) : Tr("Reward earned!"))
-            : (seconds > 0 ? Tr("You can close this ad in {0} s").Replace("{0}", n, StringComparison.Ordinal) : Tr("You can close this ad"));
+            ? (seconds > 0 ? SimulatedAdUi.TrFormat(REWARD_IN, seconds) : SimulatedAdUi.Tr("Reward earned!"))
+            : (seconds > 0 ? SimulatedAdUi.TrFormat(CLOSE_IN, seconds) : SimulatedAdUi.Tr("You can close this ad"));
         if (seconds <= CACHED_SECONDS)
         {
             cache[seconds] = line;
         }
 
         return line;
-    }
-
-    private static VLManager? Hub() =>
-        VLManager.instance != null && VLManager.instance.i18nManager != null ? VLManager.instance : null;
-
-    /// <summary>The text of <paramref name="key"/> in the player's language; the key itself without the services.</summary>
-    private static string Tr(string key) => Hub() is { } hub ? hub.i18nManager.GetString(key) : key;
-
-    private void TranslateLabels()
-    {
-        foreach (var (label, key) in _labels)
-        {
-            label.Text = Tr(key);
-        }
-    }
-
-    private Text Label(Text label)
-    {
-        _labels.Add((label, label.Text));
-        return label;
     }
 
     private void OnCloseClicked() => _onClose?.Invoke();
@@ -310,13 +314,16 @@ public sealed class SimulatedAdOverlay : Component
 
     private void BuildBanner()
     {
-        var strip = SimulatedAdUi.Image("bAdBanner", Transform, 0f, 0f, 1f, 0f, SimulatedAdUi.Panel, blocks: true);
+        var strip = SimulatedAdUi.Image("bAdBanner", Frame(Transform, fullHeight: true), 0f, 0f, 1f, 0f, SimulatedAdUi.Panel, blocks: true);
         _bannerRect = strip.RectTransform;
+
+        // Laid out at the bottom until shown, so its labels have their real box from the start.
+        _bannerRect.OffsetMax = new Vector2(0f, BANNER_HEIGHT);
         strip.GameObject.AddComponent<Button>().OnClick.AddListener(OnBannerClicked, this);
         AddBands(strip.Transform, _bannerBands, BANNER_BANDS);
-        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.15f, 0.92f, new Color(1f, 0.85f, 0.2f));
-        Label(SimulatedAdUi.Text("Label", badge.Transform, 0f, 0f, 1f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true));
-        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.17f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
+        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.135f, 0.92f, new Color(1f, 0.85f, 0.2f));
+        SimulatedAdUi.Translated(SimulatedAdUi.Text("Label", badge.Transform, 0.05f, 0f, 0.95f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true));
+        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.155f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
         strip.GameObject.SetActive(false);
     }
 
@@ -324,9 +331,9 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdFullscreen", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _fullscreen = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.05f, 0.08f, 0.95f, 0.92f, SimulatedAdUi.Panel).Transform;
-        _network = SimulatedAdUi.Text("tAdNetwork", panel, 0.05f, 0.93f, 0.8f, 0.99f, string.Empty, 44f, SimulatedAdUi.Paper, UiAlignment.MiddleLeft);
-        _close = SimulatedAdUi.Button("bCloseAd", panel, 0.82f, 0.93f, 0.97f, 0.99f, "Close", 44f, OnCloseClicked, this);
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.05f, 0.08f, 0.95f, 0.92f, SimulatedAdUi.Panel).Transform;
+        _network = SimulatedAdUi.Text("tAdNetwork", panel, 0.05f, 0.93f, 0.74f, 0.99f, string.Empty, 44f, SimulatedAdUi.Paper, UiAlignment.MiddleLeft);
+        _close = SimulatedAdUi.Button("bCloseAd", panel, 0.76f, 0.93f, 0.97f, 0.99f, "Close", 44f, OnCloseClicked, this);
         _closeLabel = _close.GetComponentInChildren<Text>()!;
 
         var creative = SimulatedAdUi.Image("bAdCreative", panel, 0.04f, 0.26f, 0.96f, 0.91f, SimulatedAdUi.Panel, blocks: true);
@@ -338,7 +345,7 @@ public sealed class SimulatedAdOverlay : Component
         _tagline = SimulatedAdUi.Text("tAdTagline", creative.Transform, 0.05f, 0.1f, 0.95f, 0.24f, string.Empty, 48f, Color.White);
 
         _countdown = SimulatedAdUi.Text("tAdCountdown", panel, 0.05f, 0.14f, 0.95f, 0.22f, string.Empty, 60f, SimulatedAdUi.Paper);
-        _reward = Label(SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true));
+        _reward = SimulatedAdUi.Translated(SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true));
         _reward.GameObject.SetActive(false);
         _fullscreen.SetActive(false);
     }
@@ -347,9 +354,9 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdConsent", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _consent = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
-        Label(SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true));
-        Label(SimulatedAdUi.Text(
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
+        SimulatedAdUi.Translated(SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true));
+        SimulatedAdUi.Translated(SimulatedAdUi.Text(
             "tConsentBody",
             panel,
             0.06f,
@@ -359,8 +366,8 @@ public sealed class SimulatedAdOverlay : Component
             "We and our ad partners use your device's identifier to choose the ads you see and to measure them. You can change your answer at any time from the settings.",
             44f,
             SimulatedAdUi.Ink));
-        Label(SimulatedAdUi.Button("bConsentDecline", panel, 0.06f, 0.08f, 0.47f, 0.28f, "Decline", 52f, () => OnConsentAnswer(false), this).GetComponentInChildren<Text>()!);
-        Label(SimulatedAdUi.Button("bConsentAccept", panel, 0.53f, 0.08f, 0.94f, 0.28f, "Accept", 52f, () => OnConsentAnswer(true), this).GetComponentInChildren<Text>()!);
+        SimulatedAdUi.Button("bConsentDecline", panel, 0.06f, 0.08f, 0.47f, 0.28f, "Decline", 52f, () => OnConsentAnswer(false), this);
+        SimulatedAdUi.Button("bConsentAccept", panel, 0.53f, 0.08f, 0.94f, 0.28f, "Accept", 52f, () => OnConsentAnswer(true), this);
         _consent.SetActive(false);
     }
 
@@ -368,11 +375,20 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdDebugger", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _debugger = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.04f, 0.04f, 0.96f, 0.96f, SimulatedAdUi.Paper).Transform;
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.04f, 0.04f, 0.96f, 0.96f, SimulatedAdUi.Paper).Transform;
         SimulatedAdUi.Text("tDebuggerTitle", panel, 0.04f, 0.92f, 0.96f, 0.98f, "Mediation debugger", 64f, SimulatedAdUi.Ink, bold: true);
         _debuggerList = SimulatedAdUi.Text("tDebuggerList", panel, 0.04f, 0.12f, 0.96f, 0.9f, string.Empty, 36f, SimulatedAdUi.Ink, UiAlignment.UpperLeft);
         SimulatedAdUi.Button("bDebuggerClose", panel, 0.3f, 0.02f, 0.7f, 0.09f, "Close", 52f, HideDebugger, this);
         _debugger.SetActive(false);
+    }
+
+    /// <summary>A portrait frame of the reference width in the middle of <paramref name="parent"/>: the reference height, or all of it.</summary>
+    private static Transform Frame(Transform parent, bool fullHeight = false)
+    {
+        var frame = SimulatedAdUi.Rect("Frame", parent, 0.5f, fullHeight ? 0f : 0.5f, 0.5f, fullHeight ? 1f : 0.5f);
+        var reference = CanvasScaler.DefaultReferenceResolution;
+        frame.SizeDelta = new Vector2(reference.X, fullHeight ? 0f : reference.Y);
+        return frame.Transform;
     }
 
     private static void AddBands(Transform parent, List<Image> bands, int count)
