@@ -88,16 +88,23 @@ internal sealed class ShownTexts
     }
 
     /// <summary>
-    /// Every laid-out piece inside the box (half a unit of slack for rounding), and no word cut
-    /// between two lines: the breaker cuts a word only when it is wider than the box.
+    /// Every laid-out piece inside the box (half a unit of slack for rounding), no word cut between
+    /// two lines (the breaker cuts a word only when it is wider than the box), and the whole text
+    /// shown: a text cut with an ellipsis did not fit even at its smallest size.
     /// </summary>
     internal static bool Fits(TextElement text, UiRect rect)
     {
         const float slack = 0.5f;
-        var lineHeight = text.GameObject.World.GetSystem<UiSystem>().TextMeasurer.LineHeight(text.FontSize);
-        var shown = text.DisplayText;
+        var segments = text.GetSegments(rect);
+        if (text.IsCut)
+        {
+            return false;
+        }
+
+        var lineHeight = text.GameObject.World.GetSystem<UiSystem>().TextMeasurer.LineHeight(text.DrawnFontSize);
+        var shown = text.DrawnText;
         var lineEnds = new Dictionary<int, int>();
-        foreach (var segment in text.GetSegments(rect))
+        foreach (var segment in segments)
         {
             if (segment.X < rect.XMin - slack || segment.X + segment.Width > rect.XMax + slack
                 || segment.Top > rect.YMax + slack || segment.Top - lineHeight < rect.YMin - slack)
