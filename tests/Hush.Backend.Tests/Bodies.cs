@@ -9,9 +9,9 @@ public static class Bodies
 {
     public static readonly JsonSerializerOptions GameJson = new() { IncludeFields = true };
 
-    public sealed record Level(int Number, string Status, string Item, int Playtime = 30_000);
+    public sealed record Played(int Number, string Status, string Item, int Playtime = 30_000);
 
-    public static string Game(string? key = null, string device = "device-a", string group = "fast_ads", int playtime = 120_000, params Level[] levels)
+    public static string Game(string? key = null, string device = "device-a", string group = "fast_ads", int playtime = 120_000, params Played[] levels)
     {
         var session = new SessionData
         {
