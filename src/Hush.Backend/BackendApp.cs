@@ -18,6 +18,8 @@ public static class BackendApp
             builder.WebHost.UseUrls(BackendSettings.DefaultUrl);
         }
 
+        // One line per request would drown the lines that matter (start, migrations, database faults).
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         Configure(builder.Services);
         services?.Invoke(builder.Services);
         var app = builder.Build();
