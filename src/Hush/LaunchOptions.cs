@@ -19,15 +19,24 @@ public sealed record LaunchOptions
     /// <summary>The window's size in screen units, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Fullscreen (true) or windowed (false) from the command line; null keeps the remembered choice.</summary>
+    public bool? Fullscreen { get; init; }
+
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
 
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
 
+    /// <summary>Frames a second for the window's own loop, replacing the stored choice; null keeps it.</summary>
+    public int? FrameRate { get; init; }
+
     /// <summary>A script to play headless (docs/automation.md).</summary>
     public string? ScriptPath { get; init; }
 
     /// <summary>How many levels the soak bot plays headless.</summary>
     public int? SoakLevels { get; init; }
+
+    /// <summary>The share of soak levels the bot plays carelessly, to lose them (0 to 1).</summary>
+    public float SoakLoseShare { get; init; }
 }
