@@ -41,9 +41,26 @@ public static class SvgChart
         var slot = plotWidth / (double)categories;
         var bar = slot * 0.8 / figure.Series.Count;
         var labelEvery = Math.Max(1, (int)Math.Ceiling(categories / (plotWidth / 70.0)));
+        var asLines = bar < 3;
+        if (asLines)
+        {
+            // Too many categories for bars a reader could tell apart: one line per group instead.
+            for (var s = 0; s < figure.Series.Count; s++)
+            {
+                html.Append(CultureInfo.InvariantCulture, $"<polyline fill=\"none\" stroke-width=\"2\" stroke=\"{Colours[s % Colours.Length]}\" points=\"");
+                for (var c = 0; c < categories; c++)
+                {
+                    var h = scale == 0 ? 0 : plotHeight * figure.Series[s].Values[c] / scale;
+                    html.Append(CultureInfo.InvariantCulture, $"{Left + (c * slot) + (slot / 2):0.##},{Top + plotHeight - h:0.##} ");
+                }
+
+                html.Append("\"><title>").Append(Enc(figure.Series[s].Name)).Append("</title></polyline>");
+            }
+        }
+
         for (var c = 0; c < categories; c++)
         {
-            for (var s = 0; s < figure.Series.Count; s++)
+            for (var s = 0; s < figure.Series.Count && !asLines; s++)
             {
                 var value = figure.Series[s].Values[c];
                 var h = scale == 0 ? 0 : plotHeight * value / scale;
