@@ -38,6 +38,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
 
+    /// <summary>Marks the end of the step and the swap when a bench times a frame's stages (<see cref="Present"/>).</summary>
+    public Bench.FrameSplit? Split { get; set; }
+
     /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
     public bool HasSound => _audio is not null;
 
@@ -196,12 +199,14 @@ public sealed class WindowHost : IDisposable
             _loaded = true;
         }
 
+        Split?.Mark(Bench.FrameStage.Step);
         UpdateScreen(world);
         _audio?.Update(world);
         Raylib.BeginDrawing();
         _renderer.Draw(world);
         var saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        Split?.Mark(Bench.FrameStage.Swap);
         return saved;
     }
 

@@ -1,7 +1,6 @@
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
-using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.Rendering;
 using Hush.Services;
 using Hush.Services.Desktop;
@@ -128,22 +127,32 @@ public static class GameLauncher
     private static int RunWindowBench(World world, LaunchOptions options)
     {
         var windowOptions = Sized(options) with { VSync = false, Sound = false };
-        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        var renderer = new SceneRenderer();
+        using var window = new WindowHost(windowOptions, renderer);
         if (!TryOpen(window))
         {
             return 1;
         }
 
-        var frames = options.Frames ?? (2 * FrameBench.DefaultFrames);
-        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, out var error);
+        var settings = new Automation.BenchSettings
+        {
+            Frames = options.Frames ?? Automation.FrameBenchmark.DefaultFrames,
+            Item = options.BenchItem,
+            SplitStages = options.BenchSplit,
+        };
+        var result = GameWindowBench.Run(window, renderer, world, () => Boot(world), settings, options.ScreenshotPath, out var error);
         world.Shutdown();
-        if (result is null)
+        if (result is not null)
+        {
+            Console.WriteLine(result.ToJsonString());
+        }
+
+        if (error.Length > 0)
         {
             Console.Error.WriteLine("bench: " + error);
             return 1;
         }
 
-        Console.WriteLine(result.ToJsonString());
         return 0;
     }
 

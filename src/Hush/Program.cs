@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Hush.Engine;
+using Hush.Items;
 using Hush.Services;
 
 namespace Hush;
@@ -14,6 +15,8 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
         var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
+        var benchItem = new Option<string?>("--bench-item") { Description = "With --bench: hold the item MODE through the bench (Classic, Lamp, Candle, ...) instead of the level's own." };
+        var benchSplit = new Option<bool>("--bench-split") { Description = "With --bench in the window: add each phase's time split by stage (step, scene, post, interface, swap), waiting for the GPU at each stage's end." };
         var size = new Option<string?>("--size") { Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
         size.Validators.Add(result =>
         {
@@ -51,6 +54,8 @@ public static class Program
             seed,
             screenshot,
             bench,
+            benchItem,
+            benchSplit,
             size,
             deepLink,
             backend,
@@ -60,6 +65,19 @@ public static class Program
 
         root.SetAction(parse =>
         {
+            var itemName = parse.GetValue(benchItem);
+            Mode_e? item = null;
+            if (itemName is not null)
+            {
+                if (Automation.BenchItems.Parse(itemName) is not { } parsed)
+                {
+                    Console.Error.WriteLine($"--bench-item {itemName}: not an item; the items are {string.Join(", ", Enum.GetNames<Mode_e>())}");
+                    return Automation.ExitCodes.Usage;
+                }
+
+                item = parsed;
+            }
+
             var options = new LaunchOptions
             {
                 Headless = parse.GetValue(headless),
@@ -68,6 +86,8 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 Bench = parse.GetValue(bench),
+                BenchItem = item,
+                BenchSplit = parse.GetValue(benchSplit),
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
@@ -77,6 +97,12 @@ public static class Program
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {
                 Console.Error.WriteLine("--script, --soak and --bench are one at a time");
+                return Automation.ExitCodes.Usage;
+            }
+
+            if ((options.BenchItem is not null || options.BenchSplit) && !options.Bench)
+            {
+                Console.Error.WriteLine("--bench-item and --bench-split go with --bench");
                 return Automation.ExitCodes.Usage;
             }
 

@@ -1,3 +1,4 @@
+using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.UI;
 using Hush.Engine.UI;
 using Raylib_cs;
@@ -30,6 +31,9 @@ public sealed class SceneRenderer : IFrameRenderer
 
     /// <summary>The text measurer over the loaded fonts (after <see cref="Load"/>).</summary>
     public ITextMeasurer? TextMeasurer => _measurer;
+
+    /// <summary>Marks the end of the scene, post and interface stages when a bench times them.</summary>
+    public FrameSplit? Split { get; set; }
 
     internal MeshCache Meshes => _meshes;
 
@@ -96,8 +100,11 @@ public sealed class SceneRenderer : IFrameRenderer
         }
 
         Raylib.EndTextureMode();
+        Split?.Mark(FrameStage.Scene);
         _post.Draw(new TextureRef(_frameTarget.Texture.Id, width, height), width, height, screenEffect, _frame);
+        Split?.Mark(FrameStage.Post);
         _ui!.Draw(world, width, height, _frame);
+        Split?.Mark(FrameStage.Interface);
         _cameras.Clear();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
