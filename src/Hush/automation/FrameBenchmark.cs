@@ -30,6 +30,9 @@ public static class FrameBenchmark
     /// <summary>Frames after a change of stance before measuring, so the camera's turn has ended.</summary>
     public const int SettleFrames = 30;
 
+    /// <summary>Frames of play before the first round: the services' start-up work (the first ads' loads) is done by then.</summary>
+    public const int WarmUpFrames = 180;
+
     /// <summary>One JSON object of figures, or null with the reason. Figures with a non-empty <paramref name="error"/> failed a check.</summary>
     public static JsonObject? Run(GameSession session, int frames, out string error) =>
         Run(session, new BenchSettings { Frames = frames }, out error);
@@ -67,13 +70,12 @@ public static class FrameBenchmark
         var hiding = true;
         var failure = string.Empty;
         var rounds = 0;
+        session.StepFrames(WarmUpFrames);
         while ((look.Remaining > 0 || hide.Remaining > 0) && failure.Length == 0)
         {
-            if (rounds++ > 0)
-            {
-                // Each round plays the room from its start, so the monsters are as far as at first.
-                Replay(session, game, item);
-            }
+            // Each round plays the room from its start: the item full, the monsters as far as at first.
+            Replay(session, game, item);
+            rounds++;
 
             session.StepFrames(SettleFrames);
             failure = Stretch(session, game, look, RoundFrames);
