@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend.Rendering;
 
-/// <summary>Our lighting program (Shaders/lit.*) and the locations of its uniforms.</summary>
+/// <summary>One build of our lighting program (Shaders/lit.*) and the locations of its uniforms.</summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Lights the program holds at once (the arrays' size in lit.frag).</summary>
@@ -35,6 +35,9 @@ internal sealed class LitShader : IDisposable
     }
 
     public uint Id => _shader.Id;
+
+    /// <summary>The camera draw whose uniforms this build holds (see <see cref="CameraRenderer"/>).</summary>
+    public int CameraDraw { get; set; } = -1;
 
     public int Model { get; }
 
@@ -76,14 +79,22 @@ internal sealed class LitShader : IDisposable
 
     public static LitShader Load() => new(Compile("lit.vert", "lit.frag"));
 
+    /// <summary>A build from these sources, or null when the driver refuses them (raylib has logged its compiler's message).</summary>
+    public static LitShader? TryBuild(string vertexSource, string fragmentSource) =>
+        TryCompile(vertexSource, fragmentSource) is { } shader ? new LitShader(shader) : null;
+
     /// <summary>
     /// Compiles our sources (no vertex file: raylib's default vertex stage); a program that does not
     /// build is a fault in them, so it throws after raylib has logged the compiler's message.
     /// </summary>
-    public static unsafe Shader Compile(string? vertexFile, string fragmentFile)
+    public static Shader Compile(string? vertexFile, string fragmentFile) =>
+        TryCompile(vertexFile is null ? null : ShaderSource.Read(vertexFile), ShaderSource.Read(fragmentFile))
+        ?? throw new InvalidOperationException($"the shader {vertexFile ?? "(default vertex)"} + {fragmentFile} does not compile on this OpenGL");
+
+    private static unsafe Shader? TryCompile(string? vertexSource, string fragmentSource)
     {
-        var vs = vertexFile is null ? null : System.Text.Encoding.UTF8.GetBytes(ShaderSource.Read(vertexFile) + "\0");
-        var fs = System.Text.Encoding.UTF8.GetBytes(ShaderSource.Read(fragmentFile) + "\0");
+        var vs = vertexSource is null ? null : System.Text.Encoding.UTF8.GetBytes(vertexSource + "\0");
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragmentSource + "\0");
         Shader shader;
         fixed (byte* v = vs)
         fixed (byte* f = fs)
@@ -91,12 +102,7 @@ internal sealed class LitShader : IDisposable
             shader = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         }
 
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException($"the shader {vertexFile ?? "(default vertex)"} + {fragmentFile} does not compile on this OpenGL");
-        }
-
-        return shader;
+        return shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() ? null : shader;
     }
 
     public void Dispose()

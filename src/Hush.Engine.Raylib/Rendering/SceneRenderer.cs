@@ -21,7 +21,7 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly GpuTextures _textures = new();
     private readonly LightTable _lights = new();
     private readonly PostProcess _post = new();
-    private LitShader? _lit;
+    private LitShaders? _lit;
     private CameraRenderer? _cameraRenderer;
     private UiRenderer? _ui;
     private FontSet? _fonts;
@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (_lit is null)
         {
-            _lit = LitShader.Load();
+            _lit = LitShaders.Load();
             _post.Load();
             _textures.Load();
             _fonts = FontSet.Load(world.Resources.Root);

@@ -1,6 +1,15 @@
 #version 330
 
 #define MAX_LIGHTS 32
+// A variant is compiled with VARIANT, FOG_MODE and ALPHA_MODE defined, so its pixels pay for no
+// branch on them; without them the plain program reads both from uniforms and draws everything.
+#ifdef VARIANT
+#define FOG FOG_MODE
+#define ALPHA ALPHA_MODE
+#else
+#define FOG uFogMode
+#define ALPHA uAlphaMode
+#endif
 // Light types in uLightDirection.w: 0 directional, 1 point, 2 spot.
 
 in vec3 vWorld;
@@ -36,16 +45,16 @@ out vec4 finalColor;
 
 float fogAmount(float distance)
 {
-    if (uFogMode == 1) return clamp((distance - uFog.x) / max(uFog.y - uFog.x, 1e-4), 0.0, 1.0);
-    if (uFogMode == 2) return 1.0 - exp(-uFog.z * distance);
-    if (uFogMode == 3) { float d = uFog.z * distance; return 1.0 - exp(-d * d); }
+    if (FOG == 1) return clamp((distance - uFog.x) / max(uFog.y - uFog.x, 1e-4), 0.0, 1.0);
+    if (FOG == 2) return 1.0 - exp(-uFog.z * distance);
+    if (FOG == 3) { float d = uFog.z * distance; return 1.0 - exp(-d * d); }
     return 0.0;
 }
 
 void main()
 {
     vec4 albedo = texture(texture0, vUv) * uColor * vColor;
-    if (uAlphaMode == 1 && albedo.a < uCutoff) discard;
+    if (ALPHA == 1 && albedo.a < uCutoff) discard;
 
     vec3 toEye = uCameraPosition - vWorld;
     float eyeDistance = length(toEye);
@@ -101,5 +110,5 @@ void main()
     float fog = fogAmount(eyeDistance);
     // Glows are dimmed by the fog at half the rate, so eyes in the dark stay findable.
     vec3 color = mix(lit, uFogColor, fog) + uEmission * (1.0 - 0.5 * fog);
-    finalColor = vec4(color, uAlphaMode == 2 ? albedo.a : 1.0);
+    finalColor = vec4(color, ALPHA == 2 ? albedo.a : 1.0);
 }
