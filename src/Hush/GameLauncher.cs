@@ -75,7 +75,18 @@ public static class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
         };
-        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        var renderer = new SceneRenderer();
+        if (options.Quality is { } quality)
+        {
+            renderer.Governor.Quality = quality;
+        }
+        else
+        {
+            // The player's setting, read each frame so a change in the settings window shows at once.
+            renderer.QualitySource = static () => (RenderQuality)VLDataManager.GetQuality();
+        }
+
+        using var window = new WindowHost(windowOptions, renderer);
         if (!TryOpen(window))
         {
             world.Shutdown();
@@ -90,7 +101,9 @@ public static class GameLauncher
     /// <summary>A script played in the window: the script steps the game, the window draws every frame and takes its screenshots.</summary>
     private static int RunWindowScript(World world, LaunchOptions options)
     {
-        using var window = new WindowHost(Sized(options) with { VSync = false }, new SceneRenderer());
+        var renderer = new SceneRenderer();
+        renderer.Governor.Quality = options.Quality ?? RenderQuality.Full;
+        using var window = new WindowHost(Sized(options) with { VSync = false }, renderer);
         if (!TryOpen(window))
         {
             world.Shutdown();
@@ -128,6 +141,7 @@ public static class GameLauncher
     {
         var windowOptions = Sized(options) with { VSync = false, Sound = false };
         var renderer = new SceneRenderer();
+        renderer.Governor.Quality = options.Quality ?? RenderQuality.Full;
         using var window = new WindowHost(windowOptions, renderer);
         if (!TryOpen(window))
         {

@@ -31,6 +31,12 @@ public static class GameWindowBench
         }
 
         var result = FrameBenchmark.Run(session, settings with { Kind = "window", Split = split }, out error);
+        if (result is not null)
+        {
+            result["quality"] = renderer.Governor.Quality.ToString();
+            result["renderScale"] = Math.Round(renderer.Governor.Scale, 3);
+        }
+
         if (result is not null && screenshotPath is not null && !window.ShouldStop(world))
         {
             world.Step(1f / 60f);

@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     /// <summary>The bench times each frame's stages, with a GPU finish at each mark.</summary>
     public bool BenchSplit { get; init; }
 
+    /// <summary>The picture quality for this run in the window; the player's setting (the game) or full (scripts, the bench) when null.</summary>
+    public Engine.RaylibBackend.Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>The window's size in screen units, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -17,6 +17,14 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
         var benchItem = new Option<string?>("--bench-item") { Description = "With --bench: hold the item MODE through the bench (Classic, Lamp, Candle, ...) instead of the level's own." };
         var benchSplit = new Option<bool>("--bench-split") { Description = "With --bench in the window: add each phase's time split by stage (step, scene, post, interface, swap), waiting for the GPU at each stage's end." };
+        var quality = new Option<string?>("--quality") { Description = "In the window: draw the 3D picture at full size, balanced (3/4), fast (1/2) or auto (lowered while frames miss 1/60 s), instead of the setting (the game) or full (--bench, --script)." };
+        quality.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && ParseQuality(text) is null)
+            {
+                result.AddError($"--quality {text}: one of auto, full, balanced, fast");
+            }
+        });
         var size = new Option<string?>("--size") { Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
         size.Validators.Add(result =>
         {
@@ -56,6 +64,7 @@ public static class Program
             bench,
             benchItem,
             benchSplit,
+            quality,
             size,
             deepLink,
             backend,
@@ -88,6 +97,7 @@ public static class Program
                 Bench = parse.GetValue(bench),
                 BenchItem = item,
                 BenchSplit = parse.GetValue(benchSplit),
+                Quality = parse.GetValue(quality) is { } q ? ParseQuality(q) : null,
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
@@ -131,4 +141,7 @@ public static class Program
         // own handling of those signals would cut that short after two seconds.
         return parsed.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
+
+    private static Engine.RaylibBackend.Rendering.RenderQuality? ParseQuality(string text) =>
+        !string.IsNullOrEmpty(text) && char.IsLetter(text[0]) && Enum.TryParse<Engine.RaylibBackend.Rendering.RenderQuality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) ? q : null;
 }
