@@ -41,6 +41,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Marks the end of the step and the swap when a bench times a frame's stages (<see cref="Present"/>).</summary>
     public Bench.FrameSplit? Split { get; set; }
 
+    /// <summary>How long the renderer's load took (fonts, programs, textures), once it has run.</summary>
+    public double LoadMilliseconds { get; private set; }
+
+    /// <summary>Raised once, after the first frame's buffers have swapped (the start-up's end).</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
     public bool HasSound => _audio is not null;
 
@@ -51,12 +57,12 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
-        if (DisplayCheck.Problem is { } problem)
+        RaylibLog.Install();
+        if ((DisplayCheck.Problem ?? DisplayCheck.ProblemNow()) is { } problem)
         {
             throw new InvalidOperationException($"no window can be opened: {problem}");
         }
 
-        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
         {
@@ -122,7 +128,9 @@ public sealed class WindowHost : IDisposable
         Open();
         if (!_loaded)
         {
+            var load = Stopwatch.GetTimestamp();
             _renderer.Load(world);
+            LoadMilliseconds = Stopwatch.GetElapsedTime(load).TotalMilliseconds;
             _clock.Restart();
             _last = 0;
             _loaded = true;
@@ -167,6 +175,11 @@ public sealed class WindowHost : IDisposable
         _beforeSwap?.Invoke();
 
         Raylib.EndDrawing();
+        if (FirstFrameShown is { } shown)
+        {
+            FirstFrameShown = null;
+            shown();
+        }
     }
 
     /// <summary>One frame, with a copy of its pixels taken just before the buffers swap.</summary>

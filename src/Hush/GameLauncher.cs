@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
@@ -54,12 +56,13 @@ public static class GameLauncher
             return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
         }
 
-        Boot(world);
-
         if (!options.Headless)
         {
-            return RunWindow(world, options);
+            // The window opens while the game boots.
+            return RunWindow(world, options, fileLog);
         }
+
+        Boot(world);
 
         var host = new HeadlessHost(world);
         host.StepFrames(options.Frames ?? 60);
@@ -67,7 +70,7 @@ public static class GameLauncher
         return 0;
     }
 
-    private static int RunWindow(World world, LaunchOptions options)
+    private static int RunWindow(World world, LaunchOptions options, FileLogSink? fileLog)
     {
         var windowOptions = Sized(options) with
         {
@@ -87,12 +90,20 @@ public static class GameLauncher
         }
 
         using var window = new WindowHost(windowOptions, renderer);
-        if (!TryOpen(window))
+        var startup = new StartupTimes();
+        var opened = BootWhileOpening(world, window, startup);
+        if (!opened)
         {
             world.Shutdown();
             return 1;
         }
 
+        window.FirstFrameShown += () =>
+        {
+            startup.Add("renderer load", window.LoadMilliseconds);
+            startup.Mark("first frame");
+            fileLog?.Write(LogLevel.Info, "start-up: " + startup);
+        };
         window.Run(world);
         world.Shutdown();
         return 0;
@@ -115,6 +126,44 @@ public static class GameLauncher
             session.Host.AfterFrame += () => window.Present(world);
             return path => window.Present(world, path);
         });
+    }
+
+    /// <summary>
+    /// Builds the game scene on a thread of its own while raylib's window call waits on the display
+    /// and the driver: the boot is managed work that touches no window, and nothing else runs
+    /// meanwhile (the preferences the window needs are read before). False when no window opened.
+    /// </summary>
+    private static bool BootWhileOpening(World world, WindowHost window, StartupTimes startup)
+    {
+        ExceptionDispatchInfo? failed = null;
+        double bootMs = 0;
+        var booting = new Thread(
+            () =>
+            {
+                var start = Stopwatch.GetTimestamp();
+                try
+                {
+                    Boot(world);
+                }
+                catch (Exception e)
+                {
+                    failed = ExceptionDispatchInfo.Capture(e);
+                }
+
+                bootMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            },
+            maxStackSize: 16 << 20)
+        { Name = "boot" };
+        booting.Start();
+        var windowStart = Stopwatch.GetTimestamp();
+        var opened = TryOpen(window);
+        var windowMs = Stopwatch.GetElapsedTime(windowStart).TotalMilliseconds;
+        booting.Join();
+        failed?.Throw();
+        startup.Add("boot", bootMs);
+        startup.Add("window", windowMs);
+        startup.Mark("both");
+        return opened;
     }
 
     /// <summary>The window at the size the command line asked for, or the default.</summary>

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.MainStarted();
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the game at 60 frames a second of game time." };
         var frames = new Option<int?>("--frames") { Description = "Step or draw this many frames, then quit." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
