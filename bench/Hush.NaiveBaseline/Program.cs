@@ -11,7 +11,9 @@ namespace Hush.NaiveBaseline;
 /// every pixel looping over every one of 5 point lights (Lambert, a highlight and fog), then the
 /// game's grain-and-vignette post pass, at the size asked, without vsync. It times frames as the
 /// game's bench does (after a warm-up) and prints one JSON line.
-/// Usage: Hush.NaiveBaseline [--size WxH] [--frames N]
+/// With --first-frame it only opens the window, draws one cleared frame and quits: the bare start-up
+/// the game's is compared with.
+/// Usage: Hush.NaiveBaseline [--size WxH] [--frames N] [--first-frame]
 /// </summary>
 public static class Program
 {
@@ -70,6 +72,17 @@ public static class Program
     public static int Main(string[] args)
     {
         var (width, height, frames) = (540, 1163, 600);
+        if (args.Contains("--first-frame"))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(width, height, "Hush baseline");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            Raylib.CloseWindow();
+            return 0;
+        }
+
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
