@@ -103,7 +103,12 @@ void main()
         vec3 radiance = uLightColor[i].rgb * attenuation;
         diffuse += radiance * lambert;
         vec3 h = normalize(l + v);
-        specular += radiance * pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+        // x^24 by squaring (x^8 · x^16): the same highlight as pow(), without its log and exp per light.
+        float x = max(dot(n, h), 0.0);
+        float x2 = x * x;
+        float x8 = x2 * x2;
+        x8 *= x8;
+        specular += radiance * (x8 * x8 * x8) * 0.12;
     }
 
     vec3 lit = albedo.rgb * diffuse + specular * albedo.a;
