@@ -11,7 +11,7 @@ public sealed class ShaderVariantTests : WindowTest
     }
 
     [WindowFact]
-    public void Each_fog_and_alpha_mode_gets_its_own_build_once() => Window.Run(() =>
+    public void Each_fog_alpha_and_texture_mode_gets_its_own_build_once() => Window.Run(() =>
     {
         Window.Host.DrawOnly(NewWorld());
         using var shaders = LitShaders.Load();
@@ -21,14 +21,17 @@ public sealed class ShaderVariantTests : WindowTest
         {
             for (var alpha = 0; alpha < LitShaders.AlphaModes; alpha++)
             {
-                var build = shaders.For(fog, alpha);
-                Assert.NotSame(shaders.Plain, build);
-                Assert.Same(build, shaders.For(fog, alpha));
-                builds.Add(build.Id);
+                foreach (var textured in new[] { false, true })
+                {
+                    var build = shaders.For(fog, alpha, textured);
+                    Assert.NotSame(shaders.Plain, build);
+                    Assert.Same(build, shaders.For(fog, alpha, textured));
+                    builds.Add(build.Id);
+                }
             }
         }
 
-        Assert.Equal(LitShaders.FogModes * LitShaders.AlphaModes, builds.Count);
+        Assert.Equal(LitShaders.FogModes * LitShaders.AlphaModes * 2, builds.Count);
         Assert.Equal(0, Errors);
     });
 
@@ -41,12 +44,12 @@ public sealed class ShaderVariantTests : WindowTest
         var broken = fragment[..firstLine] + "#ifdef VARIANT\nthis is not a shader;\n#endif\n" + fragment[firstLine..];
         using var shaders = LitShaders.Load(ShaderSource.Read("lit.vert"), broken);
 
-        var build = shaders.For(3, 1);
+        var build = shaders.For(3, 1, textured: true);
 
         Assert.Same(shaders.Plain, build);
-        Assert.Same(build, shaders.For(3, 1));
+        Assert.Same(build, shaders.For(3, 1, textured: true));
         var error = Assert.Single(LogSink.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("the lighting variant for fog 3 and alpha 1 does not compile on this driver", error.Message);
+        Assert.Contains("the lighting variant for fog 3, alpha 1, textured does not compile on this driver", error.Message);
         Assert.Contains(LogSink.Lines, l => l.Message.StartsWith("raylib:", StringComparison.Ordinal) && l.Message.Contains("compile", StringComparison.OrdinalIgnoreCase));
     });
 }

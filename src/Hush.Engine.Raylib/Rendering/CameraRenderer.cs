@@ -191,10 +191,10 @@ internal sealed class CameraRenderer
         };
     }
 
-    /// <summary>Binds the build for the current fog and <paramref name="alphaMode"/>, with this camera's uniforms the first time in this draw.</summary>
-    private LitShader Use(int alphaMode)
+    /// <summary>Binds the build for the current fog, <paramref name="alphaMode"/> and texturing, with this camera's uniforms the first time in this draw.</summary>
+    private LitShader Use(int alphaMode, bool textured)
     {
-        var shader = _shaders.For(_fogMode, alphaMode);
+        var shader = _shaders.For(_fogMode, alphaMode, textured);
         if (!ReferenceEquals(shader, _current))
         {
             Rlgl.EnableShader(shader.Id);
@@ -250,7 +250,9 @@ internal sealed class CameraRenderer
             RenderMode.Transparent or RenderMode.Additive => AlphaBlended,
             _ => AlphaOpaque,
         };
-        var shader = Use(alphaMode);
+        var texture = _textures.Resolve(material.MainTexture, frame);
+        var id = texture.Id == _ownTarget && _ownTarget != 0 ? _textures.White.Id : texture.Id;
+        var shader = Use(alphaMode, id != _textures.White.Id);
         Uniforms.Set(shader.Model, model);
         Uniforms.Set(shader.NormalMatrix, Matrix4x4.Transpose(inverse));
         Uniforms.Set(shader.Color, Uniforms.ToVector(material.Color));
@@ -258,8 +260,6 @@ internal sealed class CameraRenderer
         Uniforms.Set(shader.AlphaMode, alphaMode);
         Uniforms.Set(shader.Cutoff, material.AlphaCutoff);
 
-        var texture = _textures.Resolve(material.MainTexture, frame);
-        var id = texture.Id == _ownTarget && _ownTarget != 0 ? _textures.White.Id : texture.Id;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(id);
 

@@ -2,8 +2,8 @@ namespace Hush.Engine.RaylibBackend.Rendering;
 
 /// <summary>
 /// The lighting program in its builds: the plain one, which reads the fog and alpha modes from
-/// uniforms and can draw anything, and one variant per fog mode and alpha mode with both fixed at
-/// compile time, built the first time a frame needs it. A variant the driver refuses is logged
+/// uniforms and can draw anything, and one variant per fog mode, alpha mode and texturing with all
+/// three fixed at compile time, built the first time a frame needs it. A variant the driver refuses is logged
 /// with the driver's message and replaced by the plain build, so the game still draws.
 /// </summary>
 internal sealed class LitShaders : IDisposable
@@ -13,7 +13,7 @@ internal sealed class LitShaders : IDisposable
 
     private readonly string _vertex;
     private readonly string _fragment;
-    private readonly LitShader?[] _variants = new LitShader?[FogModes * AlphaModes];
+    private readonly LitShader?[] _variants = new LitShader?[FogModes * AlphaModes * 2];
 
     private LitShaders(string vertex, string fragment, LitShader plain)
     {
@@ -35,11 +35,15 @@ internal sealed class LitShaders : IDisposable
         return new LitShaders(vertex, fragment, plain);
     }
 
-    /// <summary>The build for <paramref name="fogMode"/> (0 none … 3 exponential squared) and <paramref name="alphaMode"/> (0 opaque, 1 cut-out, 2 blended).</summary>
-    public LitShader For(int fogMode, int alphaMode)
+    /// <summary>
+    /// The build for <paramref name="fogMode"/> (0 none … 3 exponential squared),
+    /// <paramref name="alphaMode"/> (0 opaque, 1 cut-out, 2 blended) and a surface with a texture of
+    /// its own or without (white).
+    /// </summary>
+    public LitShader For(int fogMode, int alphaMode, bool textured)
     {
-        var i = (Math.Clamp(fogMode, 0, FogModes - 1) * AlphaModes) + Math.Clamp(alphaMode, 0, AlphaModes - 1);
-        return _variants[i] ??= Build(i / AlphaModes, i % AlphaModes);
+        var i = (((Math.Clamp(fogMode, 0, FogModes - 1) * AlphaModes) + Math.Clamp(alphaMode, 0, AlphaModes - 1)) * 2) + (textured ? 1 : 0);
+        return _variants[i] ??= Build(i / 2 / AlphaModes, i / 2 % AlphaModes, textured);
     }
 
     public void Dispose()
@@ -57,15 +61,15 @@ internal sealed class LitShaders : IDisposable
         Plain.Dispose();
     }
 
-    private LitShader Build(int fog, int alpha)
+    private LitShader Build(int fog, int alpha, bool textured)
     {
-        var defines = $"#define VARIANT 1\n#define FOG_MODE {fog}\n#define ALPHA_MODE {alpha}\n";
+        var defines = $"#define VARIANT 1\n#define FOG_MODE {fog}\n#define ALPHA_MODE {alpha}\n#define TEXTURE_MODE {(textured ? 1 : 0)}\n";
         if (LitShader.TryBuild(_vertex, WithDefines(_fragment, defines)) is { } variant)
         {
             return variant;
         }
 
-        Log.Error($"Rendering: the lighting variant for fog {fog} and alpha {alpha} does not compile on this driver (its message is above); drawing with the plain program");
+        Log.Error($"Rendering: the lighting variant for fog {fog}, alpha {alpha}{(textured ? ", textured" : string.Empty)} does not compile on this driver (its message is above); drawing with the plain program");
         return Plain;
     }
 

@@ -1,14 +1,17 @@
 #version 330
 
 #define MAX_LIGHTS 32
-// A variant is compiled with VARIANT, FOG_MODE and ALPHA_MODE defined, so its pixels pay for no
-// branch on them; without them the plain program reads both from uniforms and draws everything.
+// A variant is compiled with VARIANT, FOG_MODE, ALPHA_MODE and TEXTURE_MODE defined, so its pixels
+// pay for no branch on them (and an untextured surface for no texture read); without them the
+// plain program reads the modes from uniforms, samples the (white) texture and draws everything.
 #ifdef VARIANT
 #define FOG FOG_MODE
 #define ALPHA ALPHA_MODE
+#define TEXTURED TEXTURE_MODE
 #else
 #define FOG uFogMode
 #define ALPHA uAlphaMode
+#define TEXTURED 1
 #endif
 // Light types in uLightDirection.w: 0 directional, 1 point, 2 spot.
 
@@ -53,7 +56,11 @@ float fogAmount(float distance)
 
 void main()
 {
+#if TEXTURED
     vec4 albedo = texture(texture0, vUv) * uColor * vColor;
+#else
+    vec4 albedo = uColor * vColor;
+#endif
     if (ALPHA == 1 && albedo.a < uCutoff) discard;
 
     vec3 toEye = uCameraPosition - vWorld;
