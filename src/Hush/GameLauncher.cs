@@ -91,7 +91,7 @@ public static class GameLauncher
 
         using var window = new WindowHost(windowOptions, renderer);
         var startup = new StartupTimes();
-        var opened = BootWhileOpening(world, window, startup);
+        var opened = BootWhileOpening(world, window, renderer, startup);
         if (!opened)
         {
             world.Shutdown();
@@ -129,14 +129,25 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Builds the game scene on a thread of its own while raylib's window call waits on the display
-    /// and the driver: the boot is managed work that touches no window, and nothing else runs
+    /// Builds the game scene and rasterises the fonts on threads of their own while raylib's window
+    /// call waits on the display and the driver: neither touches the window, and nothing else runs
     /// meanwhile (the preferences the window needs are read before). False when no window opened.
     /// </summary>
-    private static bool BootWhileOpening(World world, WindowHost window, StartupTimes startup)
+    private static bool BootWhileOpening(World world, WindowHost window, SceneRenderer renderer, StartupTimes startup)
     {
         ExceptionDispatchInfo? failed = null;
         double bootMs = 0;
+        double fontsMs = 0;
+        var root = world.Resources.Root;
+        var fonts = new Thread(() =>
+        {
+            // Rasterising the fonts needs no window either: it runs beside both.
+            var start = Stopwatch.GetTimestamp();
+            renderer.PrepareFonts(root);
+            fontsMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        })
+        { Name = "fonts" };
+        fonts.Start();
         var booting = new Thread(
             () =>
             {
@@ -159,9 +170,11 @@ public static class GameLauncher
         var opened = TryOpen(window);
         var windowMs = Stopwatch.GetElapsedTime(windowStart).TotalMilliseconds;
         booting.Join();
+        fonts.Join();
         failed?.Throw();
         startup.Add("boot", bootMs);
         startup.Add("window", windowMs);
+        startup.Add("fonts", fontsMs);
         startup.Mark("both");
         return opened;
     }

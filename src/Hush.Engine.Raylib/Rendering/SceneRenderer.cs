@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IFrameRenderer
     private RenderTexture2D _frameTarget;
     private int _frame;
     private long _lastDraw;
+    private (PreparedFace Regular, PreparedFace Bold)? _preparedFonts;
 
     /// <summary>The text measurer over the loaded fonts (after <see cref="Load"/>).</summary>
     public ITextMeasurer? TextMeasurer => _measurer;
@@ -49,6 +50,12 @@ public sealed class SceneRenderer : IFrameRenderer
 
     internal FontSet? Fonts => _fonts;
 
+    /// <summary>
+    /// Reads and rasterises the fonts before the window exists (on any thread, once, before
+    /// <see cref="Load"/>), so the load only makes their atlases textures.
+    /// </summary>
+    public void PrepareFonts(ContentRoot root) => _preparedFonts ??= FontSet.Prepare(root);
+
     public void Load(World world)
     {
         if (_lit is null)
@@ -56,7 +63,8 @@ public sealed class SceneRenderer : IFrameRenderer
             _lit = LitShaders.Load();
             _post.Load();
             _textures.Load();
-            _fonts = FontSet.Load(world.Resources.Root);
+            _fonts = _preparedFonts is { } prepared ? FontSet.Finish(prepared) : FontSet.Load(world.Resources.Root);
+            _preparedFonts = null;
             _measurer = new FontTextMeasurer(_fonts);
             _ui = new UiRenderer(_fonts, _textures);
             _cameraRenderer = new CameraRenderer(_lit, _meshes, _textures, _lights, new EffectRenderer(_textures));
