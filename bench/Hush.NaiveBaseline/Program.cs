@@ -143,8 +143,14 @@ public static class Program
         var target = Raylib.LoadRenderTexture(width, height);
         var camera = new Camera3D(new Vector3(0, 6, 0), new Vector3(0, 6, 1), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var times = new double[frames];
+        var cpu = TimeSpan.Zero;
         for (var f = -120; f < frames; f++)
         {
+            if (f == 0)
+            {
+                cpu = ProcessorTime();
+            }
+
             var start = Stopwatch.GetTimestamp();
             // The game's bench camera: slowly left and right, a little up and down.
             var t = (f + 120) / 60f;
@@ -177,9 +183,10 @@ public static class Program
             }
         }
 
+        var cpuPerFrame = (ProcessorTime() - cpu).TotalMilliseconds / frames;
         var total = times.Sum();
         Array.Sort(times);
-        return string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"naive\",\"width\":{width},\"height\":{height},\"frames\":{frames},\"renderers\":{items.Count},\"lights\":{lights.Length},\"median_ms\":{times[frames / 2]:0.000},\"p99_ms\":{times[(int)(frames * 0.99)]:0.000},\"fps\":{frames / (total / 1000):0.0}}}");
+        return string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"naive\",\"width\":{width},\"height\":{height},\"frames\":{frames},\"renderers\":{items.Count},\"lights\":{lights.Length},\"median_ms\":{times[frames / 2]:0.000},\"p99_ms\":{times[(int)(frames * 0.99)]:0.000},\"fps\":{frames / (total / 1000):0.0},\"cpu_ms_per_frame\":{cpuPerFrame:0.000}}}");
     }
 
     /// <summary>A room of 56 meshes: its shell, furniture and figures, about as much of the screen as the game's busiest room.</summary>
@@ -205,6 +212,12 @@ public static class Program
         }
 
         return items;
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static string ReadPost()

@@ -13,6 +13,7 @@ internal sealed class BenchPhase
     private readonly IBenchSplit? _split;
     private readonly double[] _stages;
     private int _collections;
+    private TimeSpan _cpu;
 
     public BenchPhase(string name, int frames, IBenchSplit? split)
     {
@@ -42,6 +43,7 @@ internal sealed class BenchPhase
         GC.WaitForPendingFinalizers();
         _split?.Reset();
         var gen0 = GC.CollectionCount(0);
+        var cpu = ProcessorTime();
         for (var i = 0; i < frames && Frames < _times.Length; i++)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -57,6 +59,7 @@ internal sealed class BenchPhase
             }
         }
 
+        _cpu += ProcessorTime() - cpu;
         _collections += GC.CollectionCount(0) - gen0;
         _split?.AddTo(_stages);
     }
@@ -79,6 +82,8 @@ internal sealed class BenchPhase
             ["p99_ms"] = Round(Percentile(sorted, 0.99)),
             ["max_ms"] = Round(sorted.Length > 0 ? sorted[^1] : 0),
             ["fps"] = Math.Round(total > 0 ? Frames / (total / 1000.0) : 0, 1),
+            // Every thread's time (the software rasteriser's included): on a shared machine it moves far less than the frame time.
+            ["cpu_ms_per_frame"] = Math.Round(_cpu.TotalMilliseconds / n, 3),
             ["bytes_per_frame"] = Math.Round(BytesTotal / (double)n, 1),
             ["bytes_total"] = BytesTotal,
             ["frames_allocating"] = FramesAllocating,
@@ -97,6 +102,12 @@ internal sealed class BenchPhase
         }
 
         return json;
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static double Percentile(double[] sorted, double p) =>
