@@ -11,7 +11,7 @@ public sealed class ShaderVariantTests : WindowTest
     }
 
     [WindowFact]
-    public void Each_fog_alpha_and_texture_mode_gets_its_own_build_once() => Window.Run(() =>
+    public void Each_fog_alpha_texture_mode_and_light_count_gets_its_own_build_once_and_more_lights_get_the_plain_one() => Window.Run(() =>
     {
         Window.Host.DrawOnly(NewWorld());
         using var shaders = LitShaders.Load();
@@ -23,15 +23,19 @@ public sealed class ShaderVariantTests : WindowTest
             {
                 foreach (var textured in new[] { false, true })
                 {
-                    var build = shaders.For(fog, alpha, textured);
-                    Assert.NotSame(shaders.Plain, build);
-                    Assert.Same(build, shaders.For(fog, alpha, textured));
-                    builds.Add(build.Id);
+                    foreach (var lights in new[] { 0, 1, LitShaders.MaxVariantLights })
+                    {
+                        var build = shaders.For(fog, alpha, textured, lights);
+                        Assert.NotSame(shaders.Plain, build);
+                        Assert.Same(build, shaders.For(fog, alpha, textured, lights));
+                        builds.Add(build.Id);
+                    }
                 }
             }
         }
 
-        Assert.Equal(LitShaders.FogModes * LitShaders.AlphaModes * 2, builds.Count);
+        Assert.Equal(LitShaders.FogModes * LitShaders.AlphaModes * 2 * 3, builds.Count);
+        Assert.Same(shaders.Plain, shaders.For(0, 0, textured: false, LitShaders.MaxVariantLights + 1));
         Assert.Equal(0, Errors);
     });
 
@@ -44,12 +48,12 @@ public sealed class ShaderVariantTests : WindowTest
         var broken = fragment[..firstLine] + "#ifdef VARIANT\nthis is not a shader;\n#endif\n" + fragment[firstLine..];
         using var shaders = LitShaders.Load(ShaderSource.Read("lit.vert"), broken);
 
-        var build = shaders.For(3, 1, textured: true);
+        var build = shaders.For(3, 1, textured: true, lights: 2);
 
         Assert.Same(shaders.Plain, build);
-        Assert.Same(build, shaders.For(3, 1, textured: true));
+        Assert.Same(build, shaders.For(3, 1, textured: true, lights: 2));
         var error = Assert.Single(LogSink.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("the lighting variant for fog 3, alpha 1, textured does not compile on this driver", error.Message);
+        Assert.Contains("the lighting variant for fog 3, alpha 1, textured, 2 lights does not compile on this driver", error.Message);
         Assert.Contains(LogSink.Lines, l => l.Message.StartsWith("raylib:", StringComparison.Ordinal) && l.Message.Contains("compile", StringComparison.OrdinalIgnoreCase));
     });
 }

@@ -191,10 +191,10 @@ internal sealed class CameraRenderer
         };
     }
 
-    /// <summary>Binds the build for the current fog, <paramref name="alphaMode"/> and texturing, with this camera's uniforms the first time in this draw.</summary>
-    private LitShader Use(int alphaMode, bool textured)
+    /// <summary>Binds the build for the current fog, <paramref name="alphaMode"/>, texturing and number of lights, with this camera's uniforms the first time in this draw.</summary>
+    private LitShader Use(int alphaMode, bool textured, int lights)
     {
-        var shader = _shaders.For(_fogMode, alphaMode, textured);
+        var shader = _shaders.For(_fogMode, alphaMode, textured, lights);
         if (!ReferenceEquals(shader, _current))
         {
             Rlgl.EnableShader(shader.Id);
@@ -252,7 +252,8 @@ internal sealed class CameraRenderer
         };
         var texture = _textures.Resolve(material.MainTexture, frame);
         var id = texture.Id == _ownTarget && _ownTarget != 0 ? _textures.White.Id : texture.Id;
-        var shader = Use(alphaMode, id != _textures.White.Id);
+        var n = _lights.Select(item.Bounds);
+        var shader = Use(alphaMode, id != _textures.White.Id, n);
         Uniforms.Set(shader.Model, model);
         Uniforms.Set(shader.NormalMatrix, Matrix4x4.Transpose(inverse));
         Uniforms.Set(shader.Color, Uniforms.ToVector(material.Color));
@@ -263,9 +264,16 @@ internal sealed class CameraRenderer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(id);
 
-        var n = _lights.Select(item.Bounds);
-        Uniforms.Set(shader.LightCount, n);
-        Uniforms.Set(shader.LightIndex, _lights.Selection(n));
+        if (ReferenceEquals(shader, _shaders.Plain))
+        {
+            Uniforms.Set(shader.LightCount, n);
+            Uniforms.Set(shader.LightIndex, _lights.Selection(n));
+        }
+        else
+        {
+            _lights.UploadSelection(shader, n);
+        }
+
         item.Mesh.Draw(item.Submesh);
     }
 

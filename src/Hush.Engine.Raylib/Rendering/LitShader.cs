@@ -31,6 +31,10 @@ internal sealed class LitShader : IDisposable
         LightCone = Location("uLightCone");
         LightCount = Location("uLightCount");
         LightIndex = Location("uLightIndex");
+        ObjectLightPosition = Location("uObjLightPosition");
+        ObjectLightDirection = Location("uObjLightDirection");
+        ObjectLightColor = Location("uObjLightColor");
+        ObjectLightCone = Location("uObjLightCone");
         Texture = Location("texture0");
     }
 
@@ -74,6 +78,14 @@ internal sealed class LitShader : IDisposable
     public int LightCount { get; }
 
     public int LightIndex { get; }
+
+    public int ObjectLightPosition { get; }
+
+    public int ObjectLightDirection { get; }
+
+    public int ObjectLightColor { get; }
+
+    public int ObjectLightCone { get; }
 
     public int Texture { get; }
 
