@@ -192,7 +192,11 @@ public abstract class GameSceneTest : HubTest
             File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Characters", "Classic.json"), body);
         }
 
-        foreach (var shipped in new[] { "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera" })
+        foreach (var shipped in new[]
+                 {
+                     "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera", "Characters/Lightsaber",
+                     "Characters/Taser", "Characters/Pokeball", "Items/Pokeball",
+                 })
         {
             CopyShippedContent(shipped);
         }

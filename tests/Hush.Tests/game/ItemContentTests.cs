@@ -44,7 +44,9 @@ public sealed class ItemContentTests : ItemSceneTest
     public void The_display_holds_a_pedestal_and_model_for_every_item_but_bare_hands()
     {
         BuildGame();
-        Assert.Equal(new[] { Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera }, Handler.items.Select(s => s.mode));
+        Assert.Equal(
+            new[] { Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Lightsaber, Mode_e.Taser, Mode_e.Pokeball },
+            Handler.items.Select(s => s.mode));
         Assert.Equal(3, Handler.mapCountToUnlock);
         Assert.NotNull(Find(PickerDisplay, "Zone"));
         Assert.Equal(LightType.Spot, Find(PickerDisplay, "Spotlight").GameObject.GetComponent<Light>()!.type);

@@ -89,10 +89,10 @@ public abstract class ItemSceneTest : GameSceneTest
         Game.state = States.Win;
     }
 
-    /// <summary>Marks the sun levels up to level 120 as won, so long runs of wins stay in ordinary rooms.</summary>
+    /// <summary>Marks the sun levels up to level 240 as won, so long runs of wins stay in ordinary rooms.</summary>
     protected static void SkipSunLevels()
     {
-        for (var level = 6; level <= 120; level += 6)
+        for (var level = 6; level <= 240; level += 6)
         {
             World.Current.Preferences.SetInt(DataManager.SPECIAL_MAP + level + "1", 1);
         }
@@ -118,12 +118,15 @@ public abstract class ItemSceneTest : GameSceneTest
 
     protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
 
+    /// <summary>Tests of faulty content check their own errors.</summary>
+    protected virtual bool ExpectsErrors => false;
+
     /// <summary>Listener and lifecycle faults are logged, not thrown: none may have happened.</summary>
     public override void Dispose()
     {
         var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
         base.Dispose();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.True(ExpectsErrors || errors.Count == 0, string.Join("\n", errors));
     }
 
     protected const string RewardedUnit = "rewarded-unit";
@@ -146,6 +149,16 @@ public abstract class ItemSceneTest : GameSceneTest
         }
 
         Ads.UserCloses();
+    }
+
+    /// <summary>The level at which the last item of the shipped unlock order becomes the current one.</summary>
+    protected static int LastUnlockLevel()
+    {
+        var file = Path.Combine(ContentRoot.Locate().FullPath, "Items", "PickerDisplay.json");
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), options);
+        var fields = doc.RootElement.GetProperty("components")[0].GetProperty("fields");
+        return 1 + ((fields.GetProperty("items").GetArrayLength() - 1) * fields.GetProperty("mapCountToUnlock").GetInt32());
     }
 
     protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);

@@ -19,4 +19,17 @@ public abstract class ItemPlay
     public abstract Mode_e Mode { get; }
 
     public abstract void Play(Game game, Player player);
+
+    /// <summary>When a kill is armed, looks again (which brings the scare on) and says so.</summary>
+    protected bool LookIfArmed(Game game, bool killing)
+    {
+        if (!killing)
+        {
+            return false;
+        }
+
+        Bot.StopHiding(game);
+        Bot.Session.StepFrames(3);
+        return true;
+    }
 }
