@@ -13,12 +13,6 @@ internal static partial class DisplayCheck
     /// <summary>Why no window can be opened, or null when one can (looked at once per process).</summary>
     public static string? Problem => s_problem.Value;
 
-    /// <summary>
-    /// Looks again, now: the display can go away after the first look (a virtual screen shut down
-    /// under load), and raylib must be asked only right after a display answered.
-    /// </summary>
-    public static string? ProblemNow() => Find();
-
     private static string? Find()
     {
         if (!OperatingSystem.IsLinux())

@@ -62,12 +62,12 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
-        RaylibLog.Install();
-        if ((DisplayCheck.Problem ?? DisplayCheck.ProblemNow()) is { } problem)
+        if (DisplayCheck.Problem is { } problem)
         {
             throw new InvalidOperationException($"no window can be opened: {problem}");
         }
 
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
         {
