@@ -20,6 +20,8 @@ public sealed partial class FrameSplit
 
     public void Reset()
     {
+        // The first call binds the native function (a one-off allocation): made here, outside the measured frames.
+        Finish();
         Array.Clear(_sums);
         Frames = 0;
         _inFrame = false;
