@@ -3,6 +3,8 @@ using System.Runtime.ExceptionServices;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
+using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Pacing;
 using Hush.Engine.RaylibBackend.Rendering;
 using Hush.Services;
 using Hush.Services.Desktop;
@@ -35,6 +37,7 @@ public static class GameLauncher
         world.PauseOnFocusLoss = preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 1) == 1;
         VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
         VLDeployment.BackendBaseUrl = options.BackendUrl;
+        VLDeployment.Language = options.Language;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
@@ -80,10 +83,12 @@ public static class GameLauncher
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
+            IsStill = StillScreen.IsStill,
             Placement = remember ? WindowPlacement.Load(world.Preferences) : null,
             Fullscreen = options.Fullscreen,
             IconPath = Path.Combine(world.Resources.Root.FullPath, "Sprites", "Icons", "AppIcon.png"),
         };
+        world.FrameRate = options.FrameRate ?? FrameRateSetting.Resolve(world.Preferences.GetInt(FrameRateSetting.Key, FrameRateSetting.Monitor));
         var renderer = new SceneRenderer();
         if (options.Quality is { } quality)
         {
@@ -110,6 +115,7 @@ public static class GameLauncher
             startup.Mark("first frame");
             fileLog?.Write(LogLevel.Info, "start-up: " + startup);
         };
+        Hush.Services.Feedback.Comfort.SoundDeviceMissing = !window.HasSound;
         window.Run(world);
         if (remember)
         {

@@ -122,7 +122,7 @@ public sealed class SceneRenderer : IFrameRenderer
 
         Raylib.EndTextureMode();
         Split?.Mark(FrameStage.Scene);
-        _post.Draw(new TextureRef(_frameTarget.Texture.Id, sceneWidth, sceneHeight), width, height, screenEffect, _frame);
+        _post.Draw(new TextureRef(_frameTarget.Texture.Id, sceneWidth, sceneHeight), width, height, screenEffect, _frame, world.GetSystem<RenderScene>().Environment.Brightness);
         Split?.Mark(FrameStage.Post);
         _ui!.Draw(world, width, height, _frame);
         Split?.Mark(FrameStage.Interface);

@@ -64,6 +64,24 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Host.StepFrame();
     }
 
+    [Theory]
+    [InlineData("DE", "Du kannst die Werbung in 1 s schließen", "Schließen", "Werbung")]
+    [InlineData("RU", "Рекламу можно закрыть через 1 с", "Закрыть", "Реклама")]
+    public void The_ad_stand_in_speaks_the_players_language(string lang, string countdown, string close, string badge)
+    {
+        var ads = Start();
+        VLManager.instance.i18nManager.SetLanguage(lang);
+
+        // The run's first request only arms the pacing.
+        Assert.False(ads.ShowInterstitial(null));
+        Assert.True(ads.ShowInterstitial(() => { }));
+        Host.StepSeconds(4.5f);
+        var overlay = Sim.Overlay!;
+        Assert.Equal(countdown, overlay.CountdownText.Text);
+        Assert.Equal(close, Find<Button>("bCloseAd").GetComponentInChildren<Text>()!.Text);
+        Assert.Equal(badge, Find<Image>("AdBadge").GetComponentInChildren<Text>()!.Text);
+    }
+
     [Fact]
     public void An_interstitial_covers_everything_pauses_the_game_and_closes_only_after_its_countdown()
     {
@@ -143,6 +161,31 @@ public sealed class SimulatedAdNetworkTests : HubTest
         close.Click();
         Assert.Equal(new[] { expected }, results);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_after_a_change_of_language_counts_down_and_rewards_in_the_new_one()
+    {
+        var ads = Start();
+        Hub.i18nManager.SetLanguage("DE");
+        ads.ShowInterstitial(null);
+        Assert.True(ads.ShowInterstitial(() => { }));
+        var overlay = Sim.Overlay!;
+        var close = Find<Button>("bCloseAd");
+        var label = close.GetComponentInChildren<Text>()!;
+        Assert.Equal("Du kannst die Werbung in 5 s schließen", overlay.CountdownText.Text);
+        Host.StepSeconds(5.2f);
+        close.Click();
+        Host.StepSeconds(1.5f);
+
+        // The countdown's lines were made in German; French makes them afresh.
+        Hub.i18nManager.SetLanguage("FR");
+        Assert.True(ads.ShowRewarded(null));
+        Assert.StartsWith("Publicité avec récompense · ", Find<Text>("tAdNetwork").Text, StringComparison.Ordinal);
+        Assert.Equal(("Passer", "Récompense dans 10 s"), (label.Text, overlay.CountdownText.Text));
+        Host.StepSeconds(10.2f);
+        Assert.Equal(("Fermer", "Récompense obtenue\u202f!"), (label.Text, overlay.CountdownText.Text));
+        Assert.Equal("Récompense gagnée\u00a0: ferme la pub pour la récupérer", overlay.RewardNotice.Text);
     }
 
     [Fact]
