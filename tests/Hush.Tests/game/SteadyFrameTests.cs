@@ -35,8 +35,8 @@ public sealed class SteadyFrameTests : RealSceneTest
         Host.StepFrames(60);
         if (end == States.Lose)
         {
-            // The torch runs out while the player looks, and the nearest monster comes.
-            Host.StepFrames(900);
+            // As when an item runs out: the nearest monster comes, the jump scare plays, the level is lost.
+            Game.map.KillPlayer();
         }
         else
         {
