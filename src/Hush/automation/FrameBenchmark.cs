@@ -123,6 +123,8 @@ public static class FrameBenchmark
             ["state"] = game.state.ToString(),
             ["hiding"] = hiding,
             ["renderers"] = scene.Renderers.Count,
+            ["turning"] = settings.Turning,
+            ["liveView"] = GameProbe.Map is { } shown && shown.tvSystemAB != null && shown.tvSystemAB.currentTV != null && shown.tvSystemAB.currentTV.shows,
             ["look"] = look.ToJson(),
             ["hide"] = hide.ToJson(),
             ["passed"] = failure.Length == 0,
