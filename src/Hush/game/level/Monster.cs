@@ -171,10 +171,7 @@ public sealed class Monster : VLBehaviour
         }
 
         PLAYER.canControl = false;
-        if (GAME.mode == Mode_e.Gun)
-        {
-            PLAYER.character.shootCanvas.SetActive(false);
-        }
+        PLAYER.HideShootCanvas();
 
         InvokeCallback(LOSE_DELAY, () => GAME.state = Game.States.Lose, false);
     }

@@ -209,6 +209,12 @@ public sealed class Player : VLBehaviour
         }
 
         character = Mount((int)GAME.mode);
+        if (character != null && GAME.mode != Mode_e.Classic && character.mode is Classic)
+        {
+            // The item has no body of its own: the level is played, and counted, with bare hands.
+            GAME.mode = Mode_e.Classic;
+        }
+
         lCam.SetActive(GAME.mode == Mode_e.Camera);
         Look();
     }
@@ -280,26 +286,54 @@ public sealed class Player : VLBehaviour
         bHide.OnRelease.AddListener(Look, this);
     }
 
-    /// <summary>A new body from <c>modes[index]</c> at the rig's centre; a missing one falls back to bare hands.</summary>
+    /// <summary>The gun's aim marker and fire button go away once the level is decided; other bodies have none.</summary>
+    public void HideShootCanvas()
+    {
+        if (character != null && character.shootCanvas != null)
+        {
+            character.shootCanvas.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A new body from <c>modes[index]</c> at the rig's centre. A missing body, one without a
+    /// <see cref="Character"/>, or the bare-handed body standing in for another item falls back to
+    /// bare hands with one error naming the item.
+    /// </summary>
     private Character Mount(int index)
     {
         var template = index >= 0 && index < modes.Length ? modes[index] : null;
-        if (template is null)
+        var body = Instantiate(template);
+        if (index != 0 && (body == null || body.mode is Classic))
         {
             Log.Error($"the player has no body for item {(Mode_e)index}; bare hands instead");
-            template = modes.Length > 0 ? modes[0] : null;
+            if (body == null)
+            {
+                body = Instantiate(modes.Length > 0 ? modes[0] : null);
+            }
         }
 
-        var instance = template?.Instantiate(Transform);
-        var body = instance != null ? instance.GetComponent<Character>() : null;
         if (body == null)
         {
-            Log.Error($"the body template {template?.Path ?? "(none)"} has no Character");
+            Log.Error($"the bare-handed body {(modes.Length > 0 ? modes[0]?.Path : null) ?? "(none)"} cannot be mounted");
             return null!;
         }
 
         body.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         body.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return body;
+    }
+
+    private Character? Instantiate(Template? template)
+    {
+        var instance = template?.Instantiate(Transform);
+        var body = instance != null ? instance.GetComponent<Character>() : null;
+        if (instance != null && body == null)
+        {
+            Log.Error($"the body template {template!.Path} has no Character");
+            Destroy(instance);
+        }
+
         return body;
     }
 }
