@@ -148,5 +148,17 @@ public abstract class ItemSceneTest : GameSceneTest
         Ads.UserCloses();
     }
 
+    /// <summary>How many items the shipped display holds, bare hands included: known before the scene is built.</summary>
+    protected static int ShippedItemCount()
+    {
+        var text = File.ReadAllText(Path.Combine(ContentRoot.Locate().FullPath, "Items", "PickerDisplay.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var handler = doc.RootElement.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "ModeHandler");
+        return handler.GetProperty("fields").GetProperty("items").GetArrayLength();
+    }
+
+    /// <summary>The first level at which every shipped item is available: three wins for each after the first two.</summary>
+    protected static int LevelWithEveryItem() => (3 * (ShippedItemCount() - 1)) + 1;
+
     protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);
 }

@@ -92,11 +92,12 @@ public sealed class ModeHandlerTests : ItemSceneTest
     [Fact]
     public void With_every_item_available_nothing_is_left_to_unlock_and_the_count_goes_on()
     {
-        ADataManager.SetInt(DataManager.LEVEL, 10);
+        ADataManager.SetInt(DataManager.LEVEL, LevelWithEveryItem());
         SkipSunLevels();
         BuildGame();
 
-        Assert.Same(Handler.items[3], ModeHandler.GetCurrent());
+        var last = Handler.items[^1];
+        Assert.Same(last, ModeHandler.GetCurrent());
         Assert.False(ModeHandler.CanUnlock());
         Assert.Null(ModeHandler.GetPreview());
         WinAndReturn();
@@ -104,13 +105,13 @@ public sealed class ModeHandlerTests : ItemSceneTest
         WinAndReturn();
         WinAndReturn();
         Assert.Equal(4, ModeHandler.GetUnlockIndex());
-        Assert.Same(Handler.items[3], ModeHandler.GetCurrent());
+        Assert.Same(last, ModeHandler.GetCurrent());
     }
 
     [Fact]
     public void Beyond_the_last_threshold_there_is_no_current_item_and_the_level_draws_from_all()
     {
-        ADataManager.SetInt(DataManager.LEVEL, 13);
+        ADataManager.SetInt(DataManager.LEVEL, LevelWithEveryItem() + 3);
         SkipSunLevels();
         BuildGame();
 

@@ -49,6 +49,7 @@ public sealed class Gun : IMode
     private Vector2 _pos;
     private Plane _plane;
     private Vector3 _gunFireRotation;
+    private Quaternion _handRest = Quaternion.Identity;
     private Action _onFirePressed = null!;
     private Action _holdOver = null!;
 
@@ -113,6 +114,10 @@ public sealed class Gun : IMode
         }
 
         _gunFireRotation = REST;
+        if (_hand != null)
+        {
+            _handRest = _hand.LocalRotation;
+        }
     }
 
     protected override void Update()
@@ -298,7 +303,13 @@ public sealed class Gun : IMode
 
         var d = point - _hand.Position;
         d = d.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(d);
-        _hand.LocalEulerAngles = HandAngles(d, _hand.Forward, _hand.Up, _hand.Right);
+
+        // The angles are measured against the hand's rest pose, where its up axis runs along the
+        // barrel: measured against the pose of the last frame, each aim would feed the next and the
+        // hand would swing wildly.
+        var parent = _hand.Parent;
+        var rest = (parent != null ? parent.Rotation : Quaternion.Identity) * _handRest;
+        _hand.LocalEulerAngles = HandAngles(d, Vector3.Transform(Vector3.UnitZ, rest), Vector3.Transform(Vector3.UnitY, rest), Vector3.Transform(Vector3.UnitX, rest));
         if (_handArmature != null)
         {
             _handArmature.LocalEulerAngles = _gunFireRotation;

@@ -208,8 +208,8 @@ public sealed class Player : VLBehaviour
             Destroy(character.GameObject);
         }
 
-        character = Mount((int)GAME.mode);
-        if (character != null && GAME.mode != Mode_e.Classic && character.mode is Classic)
+        character = Mount((int)GAME.mode, out var bare);
+        if (bare)
         {
             // The item has no body of its own: the level is played, and counted, with bare hands.
             GAME.mode = Mode_e.Classic;
@@ -227,7 +227,7 @@ public sealed class Player : VLBehaviour
             Destroy(character.GameObject);
         }
 
-        character = Mount(0);
+        character = Mount(0, out _);
         canControl = true;
         Transform.Forward = System.Numerics.Vector3.UnitZ;
         _isHiding = false;
@@ -297,25 +297,25 @@ public sealed class Player : VLBehaviour
 
     /// <summary>
     /// A new body from <c>modes[index]</c> at the rig's centre. A missing body, one without a
-    /// <see cref="Character"/>, or the bare-handed body standing in for another item falls back to
-    /// bare hands with one error naming the item.
+    /// <see cref="Character"/>, or the bare-handed body itself standing in for another item falls
+    /// back to bare hands (<paramref name="bare"/>) with one error naming the item.
     /// </summary>
-    private Character Mount(int index)
+    private Character Mount(int index, out bool bare)
     {
         var template = index >= 0 && index < modes.Length ? modes[index] : null;
-        var body = Instantiate(template);
-        if (index != 0 && (body == null || body.mode is Classic))
+        var hands = modes.Length > 0 ? modes[0] : null;
+        var standIn = index != 0 && template is not null && ReferenceEquals(template, hands);
+        var body = standIn ? null : Instantiate(template);
+        bare = index != 0 && body == null;
+        if (bare)
         {
             Log.Error($"the player has no body for item {(Mode_e)index}; bare hands instead");
-            if (body == null)
-            {
-                body = Instantiate(modes.Length > 0 ? modes[0] : null);
-            }
+            body = Instantiate(hands);
         }
 
         if (body == null)
         {
-            Log.Error($"the bare-handed body {(modes.Length > 0 ? modes[0]?.Path : null) ?? "(none)"} cannot be mounted");
+            Log.Error($"the bare-handed body {hands?.Path ?? "(none)"} cannot be mounted");
             return null!;
         }
 
