@@ -99,6 +99,8 @@ public sealed class Gun : IMode
             _light.SetActive(true);
         }
 
+        // The gun takes the drags for its marker, so the view stays where it is put now: facing the room.
+        PLAYER.Transform.LocalRotation = Quaternion.Identity;
         var menu = GAME.menuGame;
         menu.bHide.GameObject.SetActive(false);
         menu.bTurn.GameObject.SetActive(GAME.map != null && GAME.map.isSpecialMap);
