@@ -513,7 +513,7 @@ public sealed class SoakBot
         return false;
     }
 
-    private bool ClickIfShown(Button? button)
+    internal bool ClickIfShown(Button? button)
     {
         if (button == null || UiElements.Locate(World, button, out _) is not { } at)
         {

@@ -118,12 +118,15 @@ public abstract class ItemSceneTest : GameSceneTest
 
     protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
 
+    /// <summary>Set by a test of faulty content, which checks its own error lines.</summary>
+    protected bool ErrorsExpected { get; set; }
+
     /// <summary>Listener and lifecycle faults are logged, not thrown: none may have happened.</summary>
     public override void Dispose()
     {
         var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
         base.Dispose();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.True(ErrorsExpected || errors.Count == 0, string.Join("\n", errors));
     }
 
     protected const string RewardedUnit = "rewarded-unit";

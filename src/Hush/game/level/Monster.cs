@@ -210,13 +210,14 @@ public sealed class Monster : VLBehaviour
 
     public void DecreaseMonsterSpeed(float divide) => _speed /= divide;
 
-    /// <summary>Sets the burning effect <paramref name="fire"/> on the monster.</summary>
+    /// <summary>Sets the burning effect <paramref name="fire"/> on the monster's fire spot (on the monster itself when it has none).</summary>
     public void Fire(Template fire)
     {
-        var flame = fire.Instantiate(_fireSpot);
+        var spot = _fireSpot != null ? _fireSpot : Transform;
+        var flame = fire.Instantiate(spot);
         if (flame != null)
         {
-            flame.Transform.SetPositionAndRotation(_fireSpot.Position, _fireSpot.Rotation);
+            flame.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         }
     }
 
