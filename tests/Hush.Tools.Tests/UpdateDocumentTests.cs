@@ -100,7 +100,7 @@ public sealed class UpdateDocumentTests : ToolTest
     }
 
     [Fact]
-    public void AFileWithoutDeclarationGetsNone()
+    public void AFileWithoutDeclarationGetsNoneAndItsClosingTagStays()
     {
         var file = _folder.Write("AndroidManifest.xml", "<manifest package=\"com.example.hush\">\n</manifest>\n");
 
@@ -108,7 +108,7 @@ public sealed class UpdateDocumentTests : ToolTest
             VLXmlHandler.CreateElement(document, root, Permission("android.permission.CAMERA"), false));
 
         Assert.Equal(
-            "<manifest package=\"com.example.hush\">\n<uses-permission android:name=\"android.permission.CAMERA\" xmlns:android=\"http://schemas.android.com/apk/res/android\" /></manifest>\n",
+            "<manifest package=\"com.example.hush\">\n    <uses-permission android:name=\"android.permission.CAMERA\" xmlns:android=\"http://schemas.android.com/apk/res/android\" />\n</manifest>\n",
             File.ReadAllText(file));
     }
 

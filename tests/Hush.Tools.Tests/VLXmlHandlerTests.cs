@@ -35,18 +35,35 @@ public sealed class VLXmlHandlerTests : ToolTest
         Assert.Same(permissions[2], NextElement(permissions[1]));
     }
 
-    [Fact]
-    public void ANewElementGoesNextToItsNamesakesDeeperDown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NamesakesAreThoseOfTheParentItself(bool insertBefore)
     {
-        // Namesakes are searched among all descendants: the activity's meta-data counts too.
+        // The activity's meta-data belongs to the activity: a meta-data of the application goes beside the application's own.
         var document = Load();
         var element = new VLXmlElement(Application, "meta-data", InAndroid("name", "com.example.First"));
 
-        VLXmlHandler.CreateElement(document, document.DocumentElement!, element, insertBefore: true);
+        VLXmlHandler.CreateElement(document, document.DocumentElement!, element, insertBefore);
 
         var created = (XmlElement)document.SelectSingleNode("//*[@*[local-name()='name']='com.example.First']")!;
-        Assert.Equal("activity", created.ParentNode!.Name);
-        Assert.Equal("com.example.hush.Immersive", NextElement(created)!.GetAttribute("name", AndroidNamespaces.Android));
+        Assert.Equal("application", created.ParentNode!.Name);
+        var neighbour = insertBefore ? NextElement(created)! : (XmlElement)created.PreviousSibling!.PreviousSibling!;
+        Assert.Equal(insertBefore ? "com.example.ads.APPLICATION_ID" : "com.example.push.Channel", neighbour.GetAttribute("name", AndroidNamespaces.Android));
+        Assert.Single(document.SelectSingleNode("//activity")!.SelectNodes("meta-data")!.Cast<XmlNode>());
+    }
+
+    [Fact]
+    public void WithoutNamesakesOfItsOwnTheParentTakesItLastEvenWhenDeeperOnesExist()
+    {
+        var document = Load();
+        var action = new VLXmlElement(Application, "action", InAndroid("name", "com.example.Act"));
+
+        VLXmlHandler.CreateElement(document, document.DocumentElement!, action, insertBefore: false);
+
+        var application = document.SelectSingleNode("/manifest/application")!;
+        Assert.Equal("action", application.ChildNodes.OfType<XmlElement>().Last().Name);
+        Assert.Single(document.SelectSingleNode("//intent-filter")!.SelectNodes("action")!.Cast<XmlNode>());
     }
 
     [Fact]

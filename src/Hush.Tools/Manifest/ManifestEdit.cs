@@ -39,6 +39,10 @@ internal static class ManifestEdit
         {
             return Fail($"{file}: no such file");
         }
+        catch (ManifestEncodingException e)
+        {
+            return Fail($"{file} was not changed: {e.Message}");
+        }
         catch (XmlException e)
         {
             return Fail($"{file} is not a well-formed XML file ({e.Message}); it was not changed");

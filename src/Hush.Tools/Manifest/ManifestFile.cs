@@ -1,42 +1,58 @@
 using System.Text;
 using System.Xml;
+using Hush.Engine;
 
 namespace Hush.Tools.Manifest;
 
 /// <summary>
-/// Reads a manifest keeping its layout, and writes it back in the same encoding, byte-order mark and
-/// line endings, through a temporary file beside it that then replaces it, so a failed write never
+/// Writes a manifest back: its original text with only the edit spliced in, or, for an edit that
+/// cannot be spliced, the whole document in the same encoding, byte-order mark and line endings.
+/// The bytes go to a temporary file beside it that then replaces it, so a failed write never
 /// leaves a half-written manifest behind.
 /// </summary>
 internal static class ManifestFile
 {
-    public static XmlDocument Parse(byte[] bytes)
+    public static void Save(ManifestSource source, string path)
     {
-        var document = new XmlDocument { PreserveWhitespace = true, XmlResolver = null };
-        using var stream = new MemoryStream(bytes, writable: false);
-        using var reader = XmlReader.Create(stream);
-        document.Load(reader);
-        return document;
+        var spliced = ManifestSplice.Apply(source);
+        if (spliced == null)
+        {
+            Log.Warning($"{path}: the edit could not be kept to its own lines; the whole file is written anew");
+        }
+
+        Write(path, spliced != null ? source.Encode(spliced) : Serialize(source));
     }
 
-    public static void Save(XmlDocument document, string path, byte[] original)
+    private static byte[] Serialize(ManifestSource source)
     {
+        var document = source.Document;
         var settings = new XmlWriterSettings
         {
-            Encoding = EncodingOf(document, original),
-            NewLineChars = UsesCrLf(original) ? "\r\n" : "\n",
+            Encoding = source.Encoding is UTF8Encoding ? new UTF8Encoding(source.Preamble.Length > 0) : source.Encoding,
+            NewLineChars = source.Text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n",
             NewLineHandling = NewLineHandling.Replace,
             OmitXmlDeclaration = document.FirstChild is not XmlDeclaration,
         };
 
+        using var stream = new MemoryStream();
+        using (var writer = XmlWriter.Create(stream, settings))
+        {
+            document.Save(writer);
+        }
+
+        return stream.ToArray();
+    }
+
+    private static void Write(string path, byte[] bytes)
+    {
         var folder = Path.GetDirectoryName(path)!;
         var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Path.GetRandomFileName() + ".tmp");
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-            using (var writer = XmlWriter.Create(stream, settings))
             {
-                document.Save(writer);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
             }
 
             if (!OperatingSystem.IsWindows())
@@ -52,19 +68,4 @@ internal static class ManifestFile
             throw;
         }
     }
-
-    private static Encoding EncodingOf(XmlDocument document, byte[] original)
-    {
-        var declared = (document.FirstChild as XmlDeclaration)?.Encoding;
-        if (!string.IsNullOrEmpty(declared) && !declared.Equals("utf-8", StringComparison.OrdinalIgnoreCase))
-        {
-            return Encoding.GetEncoding(declared);
-        }
-
-        var hasBom = original.Length >= 3 && original[0] == 0xEF && original[1] == 0xBB && original[2] == 0xBF;
-        return new UTF8Encoding(hasBom);
-    }
-
-    private static bool UsesCrLf(byte[] original) =>
-        original.AsSpan().IndexOf("\r\n"u8) >= 0;
 }

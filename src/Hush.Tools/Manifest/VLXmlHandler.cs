@@ -30,20 +30,21 @@ public static class VLXmlHandler
 
     /// <summary>
     /// Opens the document and saves it only when <paramref name="edit"/> returns true, so a failed
-    /// edit leaves the file exactly as it was. The save replaces the file in one step.
-    /// File and parse errors are thrown as the XML and IO libraries raise them.
+    /// edit leaves the file exactly as it was. The save changes only the edited elements' own text
+    /// and replaces the file in one step. File and parse errors are thrown as the XML and IO
+    /// libraries raise them; a file whose bytes could not be kept raises <see cref="ManifestEncodingException"/>.
     /// </summary>
     public static bool EditDocument(string filePath, Func<XmlDocument, XmlElement, bool> edit)
     {
         var path = ResolvePath(filePath);
-        var original = File.ReadAllBytes(path);
-        var document = ManifestFile.Parse(original);
+        var source = ManifestSource.Read(File.ReadAllBytes(path));
+        var document = source.Document;
         if (!edit(document, document.DocumentElement!))
         {
             return false;
         }
 
-        ManifestFile.Save(document, path, original);
+        ManifestFile.Save(source, path);
         return true;
     }
 
@@ -96,7 +97,11 @@ public static class VLXmlHandler
         return parent == null ? null : FindUnder(parent, element);
     }
 
-    /// <summary>Creates the element unless a matching one exists, next to its namesakes.</summary>
+    /// <summary>
+    /// Creates the element unless a matching one exists, next to its namesakes among the parent's own
+    /// children (an element of the same name deeper down belongs to another parent), or as the
+    /// parent's last child when it has none.
+    /// </summary>
     public static VLXmlEditResult CreateElement(XmlDocument document, XmlElement rootElement, VLXmlElement element, bool insertBefore)
     {
         if (!NamesAreValid(element, null))
@@ -115,7 +120,7 @@ public static class VLXmlHandler
             return VLXmlEditResult.AlreadyExists;
         }
 
-        var sameNamed = parent.SelectNodes("descendant::" + element.elementName)!;
+        var sameNamed = parent.SelectNodes(element.elementName)!;
         var created = document.CreateElement(element.elementName);
         SetAttributes(created, element.attributes);
 
