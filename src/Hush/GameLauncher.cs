@@ -135,7 +135,7 @@ public static class GameLauncher
         }
 
         var frames = options.Frames ?? (2 * FrameBench.DefaultFrames);
-        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, out var error);
+        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, options.BenchItem, out var error);
         world.Shutdown();
         if (result is null)
         {

@@ -4,6 +4,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
+using Hush.Items;
 
 namespace Hush;
 
@@ -19,7 +20,7 @@ public static class GameWindowBench
     private const int HidePointer = 9001;
 
     /// <summary>One JSON line with both phases' figures, or null with the reason.</summary>
-    public static JsonObject? Run(WindowHost window, World world, Action boot, int frames, string? screenshotPath, out string error)
+    public static JsonObject? Run(WindowHost window, World world, Action boot, int frames, string? screenshotPath, Mode_e? item, out string error)
     {
         var session = new GameSession(world, boot);
         if (FrameBenchmark.EnterBusiestRoom(session, out error) is not { } room)
@@ -28,6 +29,14 @@ public static class GameWindowBench
         }
 
         var game = VLBehaviour.GAME;
+        if (item is { } held && VLBehaviour.PLAYER != null)
+        {
+            // The room was set up for the level's own item; the asked one takes its place, as at the start of a level.
+            game.mode = held;
+            VLBehaviour.PLAYER.OnSetupItem();
+            session.StepFrames(2);
+        }
+
         var half = Math.Max(1, frames / 2);
         var looking = FrameBench.Run(window, world, room.Room ?? "room", half);
         var hiding = Hide(world, game) && !window.ShouldStop(world);
@@ -36,6 +45,7 @@ public static class GameWindowBench
         {
             ["bench"] = "game",
             ["room"] = room.Room,
+            ["item"] = game != null ? game.mode.ToString() : null,
             ["monsters"] = room.Monsters,
             ["roomLights"] = room.Lights,
             ["state"] = game != null ? game.state.ToString() : null,

@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>The item the window's benchmark holds in its room (by default the one the level would have).</summary>
+    public Hush.Items.Mode_e? BenchItem { get; init; }
+
     /// <summary>The window's size in screen units, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -14,6 +14,7 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
         var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
+        var benchItem = new Option<Hush.Items.Mode_e?>("--bench-item") { Description = "With --bench in the window: hold this item (Lamp, Gun, Fireball, FlameThrower, ...) in the room instead of the level's own." };
         var size = new Option<string?>("--size") { Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
         size.Validators.Add(result =>
         {
@@ -51,6 +52,7 @@ public static class Program
             seed,
             screenshot,
             bench,
+            benchItem,
             size,
             deepLink,
             backend,
@@ -68,6 +70,7 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 Bench = parse.GetValue(bench),
+                BenchItem = parse.GetValue(benchItem),
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
