@@ -19,6 +19,9 @@ public sealed class FiringItemTests : ItemSceneTest
         World.Screen.Height = 2688;
         WriteRooms(3, monsters);
         BuildGame();
+
+        // The game scene's registry of effects, with the gun's flash.
+        GameRoot.AddComponent<FxHandler>().fxs.Add(World.Resources.Load<Template>("Fx/fxMuzzleFlash")!);
         StartPlaying();
     }
 

@@ -223,7 +223,6 @@ public abstract class GameSceneTest : HubTest
             GameRoot = new GameObject("Game");
             Game = GameRoot.AddComponent<Hush.Core.Game>();
             GameRoot.AddComponent<DataManager>();
-            GameRoot.AddComponent<FxHandler>().fxs.Add(World.Resources.Load<Template>("Fx/fxMuzzleFlash")!);
             var catalogue = GameRoot.AddComponent<ResourcesManager>();
             catalogue.numberMaps = numberMaps;
             catalogue.ignoreFirstMapRandom = ignoreFirstMapRandom;
