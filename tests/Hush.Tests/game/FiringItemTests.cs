@@ -41,13 +41,6 @@ public sealed class FiringItemTests : ItemSceneTest
 
     private Hush.Engine.Camera View => Cam.vlCamera;
 
-    private void StepUntil(float since, float seconds)
-    {
-        while (Time.GameTime - since < seconds - 1e-4f)
-        {
-            Host.StepFrame();
-        }
-    }
 
     /// <summary>Puts the marker's aim point on the screen point of <paramref name="world"/>.</summary>
     private void PointMarkerAt(Gun gun, Vector3 world)
@@ -119,6 +112,33 @@ public sealed class FiringItemTests : ItemSceneTest
         Assert.True(flash.intensity < 0.05f);
         Assert.True(Monster(0).move);
         Assert.True(Rotations.Angle(Rotations.Euler(-90f, 90f, -90f), gun._handArmature.LocalRotation) < 0.5f);
+    }
+
+    [Fact]
+    public void A_monster_that_reaches_the_gun_scares_at_once_and_once_and_the_next_level_is_played_afresh()
+    {
+        BuildRoom(14f);
+        var gun = HoldItem<Gun>(Mode_e.Gun, "Gun");
+        var losses = 0;
+        Game.onStateChange.AddListener(s => losses += s == States.Lose ? 1 : 0);
+
+        // A shot past the monster sets it walking; there is no hiding from it.
+        PointMarkerAt(gun, new Vector3(30f, 6f, 40f));
+        Click(gun._bFire);
+        for (var i = 0; i < 600 && Player.canControl; i++)
+        {
+            Host.StepFrame();
+        }
+
+        Assert.True(Monster(0).isKilling);
+        Assert.False(Monster(0).move);
+        Host.StepSeconds(2f);
+        Assert.Equal(1, losses);
+
+        Game.state = States.Home;
+        Host.StepFrames(3);
+        Assert.True(Player.canControl);
+        Assert.False(Player.character.dead);
     }
 
     [Theory]

@@ -28,10 +28,8 @@ public sealed class FireballPlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, _, killing) = bot.Nearest(player);
-        if (killing)
+        if (LookForTheScare(game, killing))
         {
-            bot.StopHiding(game);
-            bot.Session.StepFrames(3);
             return;
         }
 

@@ -26,10 +26,8 @@ public sealed class FlameThrowerPlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, distance, killing) = bot.Nearest(player);
-        if (killing)
+        if (LookForTheScare(game, killing))
         {
-            bot.StopHiding(game);
-            bot.Session.StepFrames(3);
             return;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Core;
+using Hush.Engine;
 using Hush.Items;
 using Hush.Level;
 
@@ -12,8 +13,9 @@ namespace Hush.Automation.Play;
 /// </summary>
 public sealed class GunPlay : ItemPlay
 {
-    /// <summary>How close the marker must be to the target, in pixels, before the bot fires.</summary>
-    private const float OnTarget = 5f;
+    /// <summary>How close the marker must be to the target's middle before the bot fires: this share of the body's half width on screen, and at least 5 pixels.</summary>
+    private const float OnTargetShare = 0.5f;
+    private const float OnTargetLeast = 5f;
 
     /// <summary>The longest finger movement of one correction, as a share of the marker's reach: the anchor then never moves.</summary>
     private const float MaxShare = 0.9f;
@@ -28,24 +30,32 @@ public sealed class GunPlay : ItemPlay
     public override void Play(Game game, Player player)
     {
         var bot = Bot;
-        var (nearest, _, killing) = bot.Nearest(player);
+        var (_, _, killing) = bot.Nearest(player);
         var camera = VLBehaviour.CAM != null ? VLBehaviour.CAM.vlCamera : null;
-        if (killing || nearest is null || GameProbe.Item is not Gun gun || gun._iFirePoint == null || camera == null)
+        if (killing || GameProbe.Item is not Gun gun || gun._iFirePoint == null || camera == null)
         {
             bot.Session.StepFrames(2);
             return;
         }
 
-        var target = camera.WorldToScreenPoint(SoakBot.Target(nearest));
-        if (target.Z <= 0f)
+        if (NearestAhead(player, camera) is not var (target, halfWidth))
         {
-            bot.Session.StepFrames(2);
+            // Every live monster is behind the fixed view: a shot into the room sets them walking round to the front.
+            if (gun.timer >= gun._fireRate && bot.ClickIfShown(gun._bFire))
+            {
+                bot.Session.StepFrames(2);
+            }
+            else
+            {
+                bot.Session.StepFrames(6);
+            }
+
             return;
         }
 
         var rect = Gun.GetScreenCoordinates(gun._iFirePoint);
         var error = new Vector2(target.X, target.Y) - new Vector2(rect.X, rect.Y);
-        if (error.Length() > OnTarget)
+        if (error.Length() > MathF.Max(OnTargetLeast, halfWidth * OnTargetShare))
         {
             Steer(gun, error);
             return;
@@ -58,6 +68,33 @@ public sealed class GunPlay : ItemPlay
         }
 
         bot.Session.StepFrame();
+    }
+
+    /// <summary>The screen point of the nearest live monster in front of the camera and its body's half width there, or none.</summary>
+    private static (Vector3 At, float HalfWidth)? NearestAhead(Player player, Hush.Engine.Camera camera)
+    {
+        (Vector3, float)? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var m in GameProbe.Monsters())
+        {
+            if (!m.Enabled || !m.GameObject.ActiveInHierarchy || !GameProbe.IsAlive(m))
+            {
+                continue;
+            }
+
+            var middle = SoakBot.Target(m);
+            var at = camera.WorldToScreenPoint(middle);
+            var d = Vector3.Distance(m.Transform.Position, player.Transform.Position);
+            if (at.Z > 0f && d < bestDistance)
+            {
+                var capsule = m.GameObject.GetComponent<CapsuleCollider>();
+                var edge = camera.WorldToScreenPoint(middle + (camera.Transform.Right * (capsule != null ? capsule.radius : 1f)));
+                best = (at, MathF.Abs(edge.X - at.X));
+                bestDistance = d;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>

@@ -19,4 +19,17 @@ public abstract class ItemPlay
     public abstract Mode_e Mode { get; }
 
     public abstract void Play(Game game, Player player);
+
+    /// <summary>A kill is armed: looking again brings the scare on, as a person would. True when it was.</summary>
+    protected bool LookForTheScare(Game game, bool killing)
+    {
+        if (!killing)
+        {
+            return false;
+        }
+
+        Bot.StopHiding(game);
+        Bot.Session.StepFrames(3);
+        return true;
+    }
 }

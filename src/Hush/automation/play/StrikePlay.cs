@@ -21,11 +21,8 @@ public abstract class StrikePlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, distance, killing) = bot.Nearest(player);
-        if (killing)
+        if (LookForTheScare(game, killing))
         {
-            // A kill is armed: looking again brings the scare on.
-            bot.StopHiding(game);
-            bot.Session.StepFrames(3);
             return;
         }
 

@@ -260,11 +260,7 @@ public sealed class Monster : VLBehaviour
         if (d2 < _stoppingDistance * _stoppingDistance)
         {
             SetUpKill();
-            if (GAME.mode == Mode_e.Gun)
-            {
-                Kill();
-            }
-
+            ScareAtOnceWithTheGun();
             return;
         }
 
@@ -307,9 +303,19 @@ public sealed class Monster : VLBehaviour
         }
 
         SetUpKill();
+        ScareAtOnceWithTheGun();
+    }
+
+    /// <summary>
+    /// The player cannot hide from the gun, so its scare comes at once: the monster is stopped, which
+    /// fires the armed kill once. Left walking, it would arm and fire the kill again every physics
+    /// step, on into the next level.
+    /// </summary>
+    private void ScareAtOnceWithTheGun()
+    {
         if (GAME.mode == Mode_e.Gun)
         {
-            Kill();
+            move = false;
         }
     }
 
