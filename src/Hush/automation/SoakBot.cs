@@ -426,9 +426,12 @@ public sealed class SoakBot
     }
 
     /// <summary>Drags the view towards the monster when it is more than a few degrees off; true when it dragged.</summary>
-    internal bool Aim(Component player, Component monster)
+    internal bool Aim(Component player, Component monster) => Aim(player, Target(monster));
+
+    /// <summary>Drags the view towards a point when it is more than a few degrees off; true when it dragged.</summary>
+    internal bool Aim(Component player, Vector3 point)
     {
-        var to = Target(monster) - Eye(player);
+        var to = point - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         if (flat < 1e-3f)
         {

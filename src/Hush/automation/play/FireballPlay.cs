@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Items;
@@ -13,6 +14,7 @@ namespace Hush.Automation.Play;
 public sealed class FireballPlay : ItemPlay
 {
     private const int ThrowsBeforeHiding = 3;
+    private const float AboveMiddle = 1f;
 
     private Component? _target;
     private int _throws;
@@ -66,7 +68,9 @@ public sealed class FireballPlay : ItemPlay
             return;
         }
 
-        if (bot.Aim(player, nearest))
+        // The ball leaves the hand below the eye and flies level with the view: aimed at a small
+        // monster's middle it would graze the floor and burst short.
+        if (bot.Aim(player, SoakBot.Target(nearest) + new Vector3(0f, AboveMiddle, 0f)))
         {
             return;
         }

@@ -35,13 +35,12 @@ public sealed class Projectile : VLBehaviour
         InvokeCallback(MAX_FLIGHT, () => Destroy(GameObject), false);
     }
 
+    /// <summary>
+    /// Every contact of the step counts: a ball that meets a monster and the wall behind it in the
+    /// same step burns the monster, and bursts once.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GameObject.IsDestroyPending)
-        {
-            return;
-        }
-
         if (other.CompareTag(Character.MONSTER_TAG))
         {
             var monster = other.GetComponentInParent<Monster>();
@@ -60,6 +59,11 @@ public sealed class Projectile : VLBehaviour
 
     private void Burst()
     {
+        if (GameObject.IsDestroyPending)
+        {
+            return;
+        }
+
         if (_fxOnHit is not null)
         {
             var parent = GAME.map != null ? GAME.map.Transform : null;

@@ -221,10 +221,23 @@ public sealed class Monster : VLBehaviour
         }
     }
 
-    /// <summary>A small monster dropped by its carrier jumps ten units away, then joins the others.</summary>
+    /// <summary>
+    /// A small monster dropped by its carrier jumps ten units away, then joins the others. A wall
+    /// closer than that stops the jump in front of it: landed in the wall, the small one could
+    /// neither come out nor be reached.
+    /// </summary>
     public void BounceBack(Vector3 pos)
     {
-        Transform.TweenJump(pos + new Vector3(0f, 0f, BOUNCE_DISTANCE), BOUNCE_HEIGHT, 1, BOUNCE_TIME).OnComplete(() =>
+        var end = pos + new Vector3(0f, 0f, BOUNCE_DISTANCE);
+        var capsule = GetComponent<CapsuleCollider>();
+        var radius = capsule != null ? capsule.radius : 1f;
+        var from = pos + new Vector3(0f, capsule != null ? capsule.center.Y : 1f, 0f);
+        if (Physics.Raycast(new Ray(from, Vector3.UnitZ), out var wall, BOUNCE_DISTANCE + radius, Physics.AllLayers, hitTriggers: false))
+        {
+            end.Z = pos.Z + MathF.Max(0f, wall.Distance - radius);
+        }
+
+        Transform.TweenJump(end, BOUNCE_HEIGHT, 1, BOUNCE_TIME).OnComplete(() =>
         {
             var collider = GetComponent<Collider>();
             if (collider != null)
