@@ -28,6 +28,8 @@ public sealed class WindowHost : IDisposable
     private bool _loaded;
     private volatile bool _stopRequested;
     private Action? _beforeSwap;
+    private WindowPlacement _windowed;
+    private bool _screenshotAsked;
 
     public WindowHost(WindowOptions options, IFrameRenderer renderer)
     {
@@ -37,6 +39,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
+
+    /// <summary>Where the window stands now: its windowed place and size, and whether it is fullscreen (to store at the end).</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
 
     /// <summary>False when no sound device could be opened (the game then runs silently).</summary>
     public bool HasSound => _audio is not null;
@@ -71,6 +76,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        Place();
+        SetIcon();
         if (_options.Sound)
         {
             _audio = AudioOutput.TryOpen();
@@ -129,7 +136,8 @@ public sealed class WindowHost : IDisposable
         var dt = (float)(now - _last);
         _last = now;
 
-        var shouldPause = Raylib.IsWindowMinimized() || (_options.PauseOnFocusLoss && !Raylib.IsWindowFocused());
+        Shortcuts();
+        var shouldPause = Raylib.IsWindowMinimized() || (world.PauseOnFocusLoss && !Raylib.IsWindowFocused());
         if (shouldPause != _paused)
         {
             _paused = shouldPause;
@@ -159,6 +167,12 @@ public sealed class WindowHost : IDisposable
         {
             // Read before the buffers swap: afterwards the back buffer holds nothing certain.
             SaveScreenshot(screenshotPath);
+        }
+
+        if (_screenshotAsked)
+        {
+            _screenshotAsked = false;
+            SavePlayerScreenshot();
         }
 
         _beforeSwap?.Invoke();
@@ -254,6 +268,90 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Toggles borderless fullscreen (what F11 and Alt+Enter do).</summary>
+    public void ToggleFullscreen()
+    {
+        Open();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The monitors present now, the main one first.</summary>
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    /// <summary>The stored place made safe for the monitors present, then fullscreen when asked or stored.</summary>
+    private void Place()
+    {
+        var monitors = Monitors();
+        var wanted = _options.Placement ?? new WindowPlacement(int.MinValue, int.MinValue, _options.Width, _options.Height, false);
+        var fitted = wanted.Fit(monitors, _options.MinWidth, _options.MinHeight);
+        if (monitors.Count > 0)
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        }
+
+        _windowed = fitted with { Fullscreen = false };
+        if (_options.Fullscreen ?? wanted.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconPath is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The window's own keys: F11 and Alt+Enter for fullscreen, F12 for a screenshot; and the windowed place kept up to date.</summary>
+    private void Shortcuts()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+
+        _screenshotAsked |= Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+    }
+
+    /// <summary>F12: the frame as a PNG in the pictures folder, under the first free name.</summary>
+    private static void SavePlayerScreenshot()
+    {
+        if (UserFolders.NextScreenshotPath(UserFolders.PicturesDirectory()) is not { } path)
+        {
+            Log.Warning("Window: the pictures folder holds 9999 screenshots already; none saved");
+            return;
+        }
+
+        if (SaveScreenshot(path))
+        {
+            Log.Info($"Window: screenshot saved to {path}");
+        }
+    }
+
     private static float PixelScale()
     {
         var w = Raylib.GetScreenWidth();
@@ -264,7 +362,11 @@ public sealed class WindowHost : IDisposable
     {
         world.Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         world.Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
-        world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        var dpi = Raylib.GetWindowScaleDPI();
+        world.Screen.Dpi = 96f * dpi.X;
+
+        // A drag turns as far in any window size as it does in the default one.
+        world.Screen.LookReferenceHeight = WindowOptions.DefaultHeight * Math.Max(dpi.Y, 0.01f);
     }
 
     public void Dispose()

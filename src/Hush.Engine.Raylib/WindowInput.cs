@@ -11,14 +11,11 @@ internal sealed class WindowInput
     private const int MousePointerId = 0;
     private const int TouchIdBase = 100;
 
-    private static readonly (RlKey Raylib, Key Key)[] s_keys =
-    {
-        (RlKey.Space, Key.Space), (RlKey.Escape, Key.Escape), (RlKey.Enter, Key.Enter), (RlKey.Backspace, Key.Backspace),
-        (RlKey.Tab, Key.Tab), (RlKey.Left, Key.Left), (RlKey.Right, Key.Right), (RlKey.Up, Key.Up), (RlKey.Down, Key.Down),
-        (RlKey.LeftShift, Key.LeftShift), (RlKey.LeftControl, Key.LeftControl), (RlKey.F1, Key.F1), (RlKey.F2, Key.F2),
-        (RlKey.F12, Key.F12), (RlKey.A, Key.A), (RlKey.D, Key.D), (RlKey.E, Key.E), (RlKey.F, Key.F), (RlKey.H, Key.H),
-        (RlKey.M, Key.M), (RlKey.P, Key.P), (RlKey.Q, Key.Q), (RlKey.R, Key.R), (RlKey.S, Key.S), (RlKey.W, Key.W),
-    };
+    /// <summary>Every key of the game's list by its raylib namesake (the names are the same on purpose).</summary>
+    private static readonly (RlKey Raylib, Key Key)[] s_keys = Enum.GetValues<Key>()
+        .Where(k => k is not Key.None and not Key.MouseRight)
+        .Select(k => (Enum.Parse<RlKey>(k.ToString()), k))
+        .ToArray();
 
     private readonly HashSet<int> _touchDown = new();
     private readonly HashSet<int> _touchSeen = new();
@@ -29,6 +26,50 @@ internal sealed class WindowInput
 
     /// <summary>True while the right mouse button is held (a desktop way to hide).</summary>
     public bool RightMouseHeld => _rightMouseDown;
+
+    private static readonly (Raylib_cs.GamepadButton Raylib, Hush.Engine.GamepadButton Button)[] s_pad =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, Hush.Engine.GamepadButton.South),
+        (Raylib_cs.GamepadButton.RightFaceRight, Hush.Engine.GamepadButton.East),
+        (Raylib_cs.GamepadButton.RightFaceLeft, Hush.Engine.GamepadButton.West),
+        (Raylib_cs.GamepadButton.RightFaceUp, Hush.Engine.GamepadButton.North),
+        (Raylib_cs.GamepadButton.LeftFaceUp, Hush.Engine.GamepadButton.DpadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, Hush.Engine.GamepadButton.DpadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, Hush.Engine.GamepadButton.DpadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, Hush.Engine.GamepadButton.DpadRight),
+        (Raylib_cs.GamepadButton.LeftTrigger1, Hush.Engine.GamepadButton.LeftShoulder),
+        (Raylib_cs.GamepadButton.RightTrigger1, Hush.Engine.GamepadButton.RightShoulder),
+        (Raylib_cs.GamepadButton.MiddleLeft, Hush.Engine.GamepadButton.Select),
+        (Raylib_cs.GamepadButton.MiddleRight, Hush.Engine.GamepadButton.Start),
+    };
+
+    /// <summary>The first gamepad: buttons by place, sticks with y up, triggers from rest (0) to full (1).</summary>
+    private static void PollGamepad(GamepadState pad)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            pad.Queue(GamepadFrame.Unplugged);
+            return;
+        }
+
+        var buttons = 0;
+        foreach (var (rl, button) in s_pad)
+        {
+            if (Raylib.IsGamepadButtonDown(0, rl))
+            {
+                buttons |= GamepadFrame.Bit(button);
+            }
+        }
+
+        float Axis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
+        pad.Queue(new GamepadFrame(
+            true,
+            buttons,
+            new Vector2(Axis(GamepadAxis.LeftX), -Axis(GamepadAxis.LeftY)),
+            new Vector2(Axis(GamepadAxis.RightX), -Axis(GamepadAxis.RightY)),
+            Math.Max(0f, Axis(GamepadAxis.LeftTrigger)),
+            Math.Max(0f, Axis(GamepadAxis.RightTrigger))));
+    }
 
     public void Poll(InputState input, float pixelScale)
     {
@@ -117,6 +158,8 @@ internal sealed class WindowInput
                 input.QueueKeyUp(key);
             }
         }
+
+        PollGamepad(input.Gamepad);
 
         for (var ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
         {

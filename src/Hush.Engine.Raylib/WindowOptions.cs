@@ -3,14 +3,17 @@ namespace Hush.Engine.RaylibBackend;
 /// <summary>How the window opens and runs.</summary>
 public sealed record WindowOptions
 {
-    /// <summary>The preference (an int, 1 for on) that makes losing focus pause the game, as minimising does.</summary>
-    public const string PauseOnFocusLossKey = "Window.PauseOnFocusLoss";
+    /// <summary>The preference (an int, 1 for on, the default) that makes losing focus pause the game, as minimising does.</summary>
+    public const string PauseOnFocusLossKey = World.PauseOnFocusLossKey;
 
     public string Title { get; init; } = "Hush";
 
     public int Width { get; init; } = 540;
 
-    public int Height { get; init; } = 1163;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The window's height when nothing else is asked: the height a drag's turn is measured against.</summary>
+    public const int DefaultHeight = 1163;
 
     public int MinWidth { get; init; } = 270;
 
@@ -18,8 +21,14 @@ public sealed record WindowOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>Pause the game when the window loses focus, not only when it is minimised.</summary>
-    public bool PauseOnFocusLoss { get; init; }
+    /// <summary>Where the window stood last time (validated against the monitors at start); none opens at the size above, centred.</summary>
+    public Hush.Engine.WindowPlacement? Placement { get; init; }
+
+    /// <summary>Open fullscreen (true), windowed (false), or as the placement says (null).</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>The window's icon, a PNG; none keeps the desktop's default.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Open the sound device and play the world's voices.</summary>
     public bool Sound { get; init; } = true;

@@ -20,7 +20,8 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         Log.AddSink(new StderrLogSink());
-        using var fileLog = FileLogSink.TryOpen(FileLogSink.DefaultPath());
+        // A run with its own data folder keeps its log there too, and leaves nothing elsewhere.
+        using var fileLog = FileLogSink.TryOpen(options.DataDirectory is { } dir ? Path.Combine(dir, FileLogSink.FileName) : FileLogSink.DefaultPath());
         if (fileLog is not null)
         {
             Log.AddSink(fileLog);
@@ -30,6 +31,7 @@ public static class GameLauncher
         var preferencesPath = PreferenceFile.DefaultPath(options.DataDirectory);
         using var preferences = PreferenceFile.Open(preferencesPath);
         world.Preferences = preferences;
+        world.PauseOnFocusLoss = preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 1) == 1;
         VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
         VLDeployment.BackendBaseUrl = options.BackendUrl;
         Application.Current = new ApplicationShell(
@@ -70,11 +72,15 @@ public static class GameLauncher
 
     private static int RunWindow(World world, LaunchOptions options)
     {
+        // A size on the command line wins over the remembered window; a screenshot run never moves it.
+        var remember = options.WindowSize is null && options.ScreenshotPath is null && options.Frames is null;
         var windowOptions = Sized(options) with
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
-            PauseOnFocusLoss = world.Preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 0) == 1,
+            Placement = remember ? WindowPlacement.Load(world.Preferences) : null,
+            Fullscreen = options.Fullscreen,
+            IconPath = Path.Combine(world.Resources.Root.FullPath, "Sprites", "Icons", "AppIcon.png"),
         };
         using var window = new WindowHost(windowOptions, new SceneRenderer());
         if (!TryOpen(window))
@@ -84,6 +90,11 @@ public static class GameLauncher
         }
 
         window.Run(world);
+        if (remember)
+        {
+            window.Placement.Save(world.Preferences);
+        }
+
         world.Shutdown();
         return 0;
     }

@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     /// <summary>The window's size in screen units, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Fullscreen (true) or windowed (false) from the command line; null keeps the remembered choice.</summary>
+    public bool? Fullscreen { get; init; }
+
     /// <summary>The attribution service's deferred deep link, as "key=value,…".</summary>
     public string? DeepLink { get; init; }
 
@@ -33,4 +36,7 @@ public sealed record LaunchOptions
 
     /// <summary>How many levels the soak bot plays headless.</summary>
     public int? SoakLevels { get; init; }
+
+    /// <summary>The share of soak levels the bot plays carelessly, to lose them (0 to 1).</summary>
+    public float SoakLoseShare { get; init; }
 }

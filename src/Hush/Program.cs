@@ -9,13 +9,13 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the game at 60 frames a second of game time." };
-        var frames = new Option<int?>("--frames") { Description = "Step or draw this many frames, then quit." };
-        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep progress, settings and event logs in DIR instead of the user's data folder." };
-        var seed = new Option<int>("--seed") { Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
+        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Step or draw this many frames, then quit." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { HelpName = "DIR", Description = "Keep progress, settings, event logs and hush.log in DIR instead of the user's folders." };
+        var seed = new Option<int>("--seed") { HelpName = "SEED", Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
+        var screenshot = new Option<FileInfo?>("--screenshot") { HelpName = "FILE", Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
         var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
         var benchItem = new Option<Hush.Items.Mode_e?>("--bench-item") { Description = "With --bench in the window: hold this item (Lamp, Gun, Fireball, FlameThrower, ...) in the room instead of the level's own." };
-        var size = new Option<string?>("--size") { Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
+        var size = new Option<string?>("--size") { HelpName = "WIDTHxHEIGHT", Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
         size.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
@@ -23,8 +23,8 @@ public static class Program
                 result.AddError($"--size {text}: {WindowSize.Rule}");
             }
         });
-        var deepLink = new Option<string?>("--deeplink") { Description = "Start as if installed from a campaign link: the attribution service's deferred deep link, as \"key=value,...\" (for example \"campaign_name=winter,site_id=42\")." };
-        var backend = new Option<string?>("--backend") { Description = "Send play sessions to the games API at URL instead of the configured one (https, or http to this machine only)." };
+        var deepLink = new Option<string?>("--deeplink") { HelpName = "LINK", Description = "Start as if installed from a campaign link: the attribution service's deferred deep link, as \"key=value,...\" (for example \"campaign_name=winter,site_id=42\")." };
+        var backend = new Option<string?>("--backend") { HelpName = "URL", Description = "Send play sessions to the games API at URL instead of the configured one (https, or http to this machine only)." };
         backend.Validators.Add(result =>
         {
             var url = result.GetValueOrDefault<string?>();
@@ -34,13 +34,24 @@ public static class Program
             }
         });
 
-        var script = new Option<string?>("--script") { Description = "Play the script FILE (one command a line; see docs/automation.md) in the window, taking its screenshots, or headless with --headless; with --frames N, step at most N frames." };
-        var soak = new Option<int?>("--soak") { Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
+        var script = new Option<string?>("--script") { HelpName = "FILE", Description = "Play the script FILE (one command a line; see docs/automation.md) in the window, taking its screenshots, or headless with --headless; with --frames N, step at most N frames." };
+        var soak = new Option<int?>("--soak") { HelpName = "LEVELS", Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
         soak.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is <= 0)
             {
                 result.AddError("--soak LEVELS: LEVELS must be 1 or more");
+            }
+        });
+
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window borderless fullscreen (F11 or Alt+Enter toggles it while playing)." };
+        var windowed = new Option<bool>("--windowed") { Description = "Open the window windowed, whatever the last run did." };
+        var loseShare = new Option<float>("--lose-share") { Description = "With --soak: the share of levels (0 to 1) the bot plays carelessly so as to lose them, which soaks the lose path; 0 by default." };
+        loseShare.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<float>() is var share && (float.IsNaN(share) || share < 0f || share > 1f))
+            {
+                result.AddError("--lose-share SHARE: SHARE must be from 0 to 1");
             }
         });
 
@@ -58,10 +69,37 @@ public static class Program
             backend,
             script,
             soak,
+            fullscreen,
+            windowed,
+            loseShare,
         };
+
+        // Our own --version: the name, the version and the build's commit.
+        for (var i = root.Options.Count - 1; i >= 0; i--)
+        {
+            if (root.Options[i] is VersionOption)
+            {
+                root.Options.RemoveAt(i);
+            }
+        }
+
+        var version = new Option<bool>("--version") { Description = "Print the version and the build's commit, then quit." };
+        root.Options.Add(version);
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(version))
+            {
+                Console.WriteLine(CommandLine.VersionLine(ApplicationShell.ReadVersion(typeof(Program).Assembly)));
+                return 0;
+            }
+
+            if (parse.GetValue(fullscreen) && parse.GetValue(windowed))
+            {
+                Console.Error.WriteLine("--fullscreen and --windowed are one at a time" + CommandLine.HelpPointer);
+                return Automation.ExitCodes.Usage;
+            }
+
             var options = new LaunchOptions
             {
                 Headless = parse.GetValue(headless),
@@ -76,10 +114,12 @@ public static class Program
                 BackendUrl = parse.GetValue(backend),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
+                Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,
+                SoakLoseShare = parse.GetValue(loseShare),
             };
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {
-                Console.Error.WriteLine("--script, --soak and --bench are one at a time");
+                Console.Error.WriteLine("--script, --soak and --bench are one at a time" + CommandLine.HelpPointer);
                 return Automation.ExitCodes.Usage;
             }
 
@@ -98,8 +138,10 @@ public static class Program
             // A command line that cannot be read is a usage error, like a script line that cannot.
             foreach (var error in parsed.Errors)
             {
-                Console.Error.WriteLine(error.Message);
+                Console.Error.WriteLine(CommandLine.Plain(error.Message));
             }
+
+            Console.Error.WriteLine(CommandLine.HelpPointer.TrimStart());
 
             return Automation.ExitCodes.Usage;
         }

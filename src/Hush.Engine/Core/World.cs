@@ -70,6 +70,12 @@ public sealed class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>The preference (an int, 1 for on, the default) behind <see cref="PauseOnFocusLoss"/>.</summary>
+    public const string PauseOnFocusLossKey = "Window.PauseOnFocusLoss";
+
+    /// <summary>A window host pauses the game when its window loses focus while this is set (a player's setting).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     public int PendingDelayedCalls => Scheduler.PendingCalls;
 
     public int RunningRoutines => Scheduler.RunningRoutines;

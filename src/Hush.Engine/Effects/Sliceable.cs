@@ -151,6 +151,13 @@ public sealed class Sliceable : Component
 
     private static Type? FindType(string name)
     {
+        // The templates' registry knows the game's components already; walking every loaded type is the last resort.
+        var registered = ComponentTypes.Find(name, out _);
+        if (registered is not null && typeof(Component).IsAssignableFrom(registered) && !registered.IsAbstract)
+        {
+            return registered;
+        }
+
         var direct = Type.GetType(name, throwOnError: false);
         if (direct is not null && typeof(Component).IsAssignableFrom(direct) && !direct.IsAbstract)
         {

@@ -19,6 +19,9 @@ public sealed class InputState
 
     public int PointerCount => _pointers.Count;
 
+    /// <summary>The first gamepad.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Text typed this frame (for focused text inputs).</summary>
     public string TypedText { get; private set; } = string.Empty;
 
@@ -59,6 +62,7 @@ public sealed class InputState
         _down.Clear();
         _up.Clear();
         TypedText = string.Empty;
+        Gamepad.BeginFrame();
         for (var i = _pointers.Count - 1; i >= 0; i--)
         {
             var p = _pointers[i];

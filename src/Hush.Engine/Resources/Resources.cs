@@ -13,6 +13,7 @@ public sealed class Resources
     private readonly Dictionary<(IResourceLoader Loader, string File), object> _cache = new();
     private readonly Dictionary<(IResourceLoader Loader, string File), WeakReference<object>> _released = new();
     private readonly HashSet<(IResourceLoader Loader, string File)> _loading = new();
+    private readonly Dictionary<(IResourceLoader Loader, string File), string> _failed = new();
 
     public Resources(ContentRoot root) => Root = root;
 
@@ -240,6 +241,14 @@ public sealed class Resources
             return null;
         }
 
+        // A file that failed is not read again while it stays the same: its faults are logged once a run.
+        if (_failed.TryGetValue(key, out var failedAs) && Stamp(fullFile) is { } now && now == failedAs)
+        {
+            _loading.Remove(key);
+            return null;
+        }
+
+        var loaded = false;
         try
         {
             var resource = loader.Load(new ResourceFile(this, StripExtension(relativeFile), fullFile, display));
@@ -255,6 +264,7 @@ public sealed class Resources
             }
 
             _cache[key] = resource;
+            loaded = true;
             return resource;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
@@ -271,6 +281,27 @@ public sealed class Resources
         finally
         {
             _loading.Remove(key);
+            if (loaded)
+            {
+                _failed.Remove(key);
+            }
+            else if (Stamp(fullFile) is { } stamp)
+            {
+                _failed[key] = stamp;
+            }
+        }
+    }
+
+    /// <summary>What the file holds now, to tell a changed file from the one that failed; null when it cannot be read.</summary>
+    private static string? Stamp(string fullFile)
+    {
+        try
+        {
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(fullFile)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

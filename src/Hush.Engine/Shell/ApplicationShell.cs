@@ -16,6 +16,7 @@ public sealed class ApplicationShell
     private static readonly string[] s_allowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
     private readonly Func<IPreferenceStore> _preferences;
+    private (IPreferenceStore Store, string Id, bool Unwritable)? _deviceId;
 
     public ApplicationShell(
         ApplicationShellSettings? settings = null,
@@ -70,7 +71,7 @@ public sealed class ApplicationShell
 
     /// <summary>
     /// A random version-4 UUID made once per store and kept in it; never derived from the hardware.
-    /// Erasing the store gives the device a new id.
+    /// Erasing the store gives the device a new id from the next run on.
     /// </summary>
     public string DeviceId
     {
@@ -80,11 +81,21 @@ public sealed class ApplicationShell
             var stored = store.GetString(DeviceIdKey, string.Empty);
             if (Guid.TryParse(stored, out _))
             {
+                _deviceId = (store, stored, false);
                 return stored;
             }
 
-            var id = NewDeviceId();
-            store.SetString(DeviceIdKey, id);
+            // One id per store and run: when the write does not take (a full disk), the id made
+            // stays the id of the run, and it is not written again on every read.
+            var same = _deviceId is { } made && ReferenceEquals(made.Store, store);
+            var id = same ? _deviceId!.Value.Id : NewDeviceId();
+            if (!same || !_deviceId!.Value.Unwritable)
+            {
+                store.SetString(DeviceIdKey, id);
+            }
+
+            var unwritable = store.GetString(DeviceIdKey, string.Empty) != id;
+            _deviceId = (store, id, unwritable);
             return id;
         }
     }
@@ -138,7 +149,7 @@ public sealed class ApplicationShell
         return new Guid(bytes, bigEndian: true).ToString("D");
     }
 
-    private static string ReadVersion(Assembly assembly) =>
+    public static string ReadVersion(Assembly assembly) =>
         assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? assembly.GetName().Version?.ToString(3)
         ?? "0.0.0";

@@ -16,6 +16,32 @@ public static class UserFolders
     public static string StateDirectory(Func<string, string?>? environment = null) =>
         Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"), environment ?? Environment.GetEnvironmentVariable);
 
+    /// <summary>Where F12 screenshots go: $XDG_PICTURES_DIR, else ~/Pictures/Hush.</summary>
+    public static string PicturesDirectory(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var value = environment("XDG_PICTURES_DIR");
+        return !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)
+            ? value
+            : Path.Combine(Home(environment), "Pictures", "Hush");
+    }
+
+    /// <summary>The first free "Hush-0001.png", "Hush-0002.png", … in <paramref name="folder"/>; none when all are taken.</summary>
+    public static string? NextScreenshotPath(string folder, Func<string, bool>? exists = null)
+    {
+        exists ??= File.Exists;
+        for (var n = 1; n <= 9999; n++)
+        {
+            var path = Path.Combine(folder, $"Hush-{n:D4}.png");
+            if (!exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
     private static string Resolve(string variable, string fallback, Func<string, string?> environment)
     {
         var value = environment(variable);

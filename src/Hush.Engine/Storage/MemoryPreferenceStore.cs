@@ -5,6 +5,17 @@ public sealed class MemoryPreferenceStore : PreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
 
+    /// <summary>A store a fresh world starts with; nothing is lost by design.</summary>
+    public MemoryPreferenceStore()
+    {
+    }
+
+    /// <summary>The store of a run whose preference file could not be used: what is written now is lost at exit.</summary>
+    public MemoryPreferenceStore(StoreFallback fallback) => Fallback = fallback;
+
+    /// <summary>Why this run keeps its settings and progress in memory instead of in its file; null for a store meant to be in memory.</summary>
+    public StoreFallback? Fallback { get; }
+
     public int Count => _values.Count;
 
     /// <summary>How many times <see cref="Save"/> was called.</summary>

@@ -7,11 +7,15 @@ namespace Hush.Engine;
 /// Finds and opens the preference file. A file that is not a sound database is moved aside to
 /// "prefs.db.corrupt-&lt;UTC time&gt;" and a fresh store is made; when no file can be used at all,
 /// the game runs on a store in memory. Either way play goes on with defaults and the log says why.
+/// A file held by another copy of the game (which keeps it locked while it runs) is waited for
+/// 5 s; then this copy plays in memory and says that its progress will not be kept.
 /// </summary>
 public static class PreferenceFile
 {
     public const string FileName = "prefs.db";
 
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -34,6 +38,12 @@ public static class PreferenceFile
         catch (Exception e) when (IsDamage(e))
         {
             return Recover(path, clock ?? SystemClock.Instance, e.Message);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked)
+        {
+            // The game holds its file for the whole run, so a busy file means a second copy is playing.
+            Log.Error($"preferences: {path} is held by another copy of the game that is running; this copy plays on with settings and progress in memory only, and its progress will not be kept");
+            return new MemoryPreferenceStore(StoreFallback.InUseElsewhere);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -87,7 +97,7 @@ public static class PreferenceFile
     private static IPreferenceStore InMemory(string path, string reason)
     {
         Log.Error($"preferences: cannot use {path} ({reason}); this run keeps settings and progress in memory only");
-        return new MemoryPreferenceStore();
+        return new MemoryPreferenceStore(StoreFallback.Unusable);
     }
 
     private static bool IsDamage(Exception e) =>

@@ -70,6 +70,13 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         try
         {
             connection.Open();
+
+            // Held for the whole run (taken by the first write below): a second copy of the game
+            // waits for it, then plays in memory, instead of both writing one file.
+            Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
+
+            // Before anything is changed, so a file that is not ours is moved aside as it was.
+            CheckColumns(connection);
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "unknown";
             Execute(connection, "PRAGMA synchronous=FULL");
             var check = Scalar(connection, "PRAGMA quick_check") as string;
@@ -224,6 +231,30 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         PreferenceKind.Float => "float",
         _ => "string",
     };
+
+    /// <summary>
+    /// A table of another layout (an older game's, or another program's) under the same name is
+    /// no store of ours: it counts as damage, so the file is moved aside and a fresh store made.
+    /// </summary>
+    private static void CheckColumns(SqliteConnection connection)
+    {
+        var columns = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('preferences') ORDER BY cid";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+
+        string[] expected = ["key", "kind", "int_value", "real_value", "text_value"];
+        if (columns.Count > 0 && !expected.All(c => columns.Contains(c, StringComparer.OrdinalIgnoreCase)))
+        {
+            throw new InvalidDataException($"its preferences table has the columns ({string.Join(", ", columns)}), not those of this game ({string.Join(", ", expected)})");
+        }
+    }
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

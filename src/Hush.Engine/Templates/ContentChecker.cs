@@ -37,7 +37,11 @@ public static class ContentChecker
             var path = root.Relative(file)[..^".json".Length];
             if (JsonErrorLocator.Locate(bytes) is not null || IsTemplate(bytes))
             {
-                faults.AddRange(TemplateLoader.Parse(resources, path, display, bytes).Faults);
+                var result = TemplateLoader.Parse(resources, path, display, bytes);
+                faults.AddRange(result.Faults);
+
+                // Shipped content must be whole: an optional object left out is still a fault here.
+                faults.AddRange(result.LeftOut.Select(l => l.Fault));
             }
         }
 

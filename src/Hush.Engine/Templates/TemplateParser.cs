@@ -13,7 +13,7 @@ internal sealed class TemplateParser
     private const int MaxLayer = 31;
     private static readonly JsonDocumentOptions s_documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly string[] s_objectKeys = ["name", "tag", "layer", "active", "transform", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] s_nestedKeys = ["template", "name", "tag", "layer", "active", "transform", "position", "rotation", "scale", "components", "overrides", "children"];
+    private static readonly string[] s_nestedKeys = ["template", "optional", "name", "tag", "layer", "active", "transform", "position", "rotation", "scale", "components", "overrides", "children"];
     private static readonly string[] s_overrideKeys = ["tag", "layer", "active", "transform", "position", "rotation", "scale", "components"];
     private static readonly string[] s_transformKeys = ["position", "rotation", "scale"];
     private static readonly string[] s_componentKeys = ["type", "enabled", "fields"];
@@ -23,6 +23,7 @@ internal sealed class TemplateParser
     private readonly string _path;
     private readonly string _file;
     private readonly List<ContentFault> _faults = new();
+    private readonly List<LeftOutObject> _leftOut = new();
     private readonly List<PendingReference> _references = new();
     private readonly ValueReader _values;
 
@@ -98,17 +99,18 @@ internal sealed class TemplateParser
 
         using var document = JsonDocument.Parse(utf8, s_documentOptions);
         var (root, shape) = ReadObject(document.RootElement, JsonPaths.Root, isRoot: true);
-        if (root is not null)
+        if (root is not null && shape is not null)
         {
             ResolveReferences(shape);
         }
 
-        return _faults.Count > 0 || root is null
-            ? new TemplateLoadResult(null, _faults)
-            : new TemplateLoadResult(new Template(_path, _file, root, shape), _faults);
+        return _faults.Count > 0 || root is null || shape is null
+            ? new TemplateLoadResult(null, _faults) { LeftOut = _leftOut }
+            : new TemplateLoadResult(new Template(_path, _file, root, shape!), _faults) { LeftOut = _leftOut };
     }
 
-    private (TemplateObject? Node, TemplateShape Shape) ReadObject(JsonElement e, string jsonPath, bool isRoot)
+    /// <summary>The object and its shape; for an optional nested object whose template does not load, no shape either (it is left out).</summary>
+    private (TemplateObject? Node, TemplateShape? Shape) ReadObject(JsonElement e, string jsonPath, bool isRoot)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -122,7 +124,16 @@ internal sealed class TemplateParser
         if (e.TryGetProperty("template", out var templateValue))
         {
             CheckKeys(e, jsonPath, s_nestedKeys);
-            node.Nested = ReadNested(templateValue, JsonPaths.Property(jsonPath, "template"));
+            var optional = !isRoot && ReadOptional(e, jsonPath);
+            var templatePath = JsonPaths.Property(jsonPath, "template");
+            var before = _faults.Count;
+            node.Nested = ReadNested(templateValue, templatePath);
+            if (node.Nested is null && optional && _faults.Count > before)
+            {
+                LeaveOut(templateValue, templatePath, node.Name, before);
+                return (null, null);
+            }
+
             shape = node.Nested?.Shape.Clone() ?? new TemplateShape(node.Name ?? string.Empty);
             if (node.Name is not null)
             {
@@ -163,12 +174,45 @@ internal sealed class TemplateParser
                         node.Children.Add(childNode);
                     }
 
-                    shape.Children.Add(childShape);
+                    if (childShape is not null)
+                    {
+                        shape.Children.Add(childShape);
+                    }
                 }
             }
         }
 
         return (node, shape);
+    }
+
+    private bool ReadOptional(JsonElement e, string jsonPath)
+    {
+        if (!e.TryGetProperty("optional", out var value))
+        {
+            return false;
+        }
+
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return value.GetBoolean();
+        }
+
+        Fault(JsonPaths.Property(jsonPath, "optional"), $"expected true or false, got {JsonPaths.Quote(value)}");
+        return false;
+    }
+
+    /// <summary>
+    /// An optional object whose template does not load: its faults become one note, and the rest of
+    /// this template loads without it. References into it still fault, as for any missing object.
+    /// </summary>
+    private void LeaveOut(JsonElement templateValue, string jsonPath, string? name, int firstFault)
+    {
+        var reason = string.Join("; ", _faults.Skip(firstFault).Select(f => f.Message));
+        _faults.RemoveRange(firstFault, _faults.Count - firstFault);
+        var path = templateValue.ValueKind == JsonValueKind.String ? templateValue.GetString()! : string.Empty;
+        var missing = !_resources.Exists(typeof(Template), path, out _);
+        var what = name is null ? "the object" : $"the object \"{name}\"";
+        _leftOut.Add(new LeftOutObject(new ContentFault(_file, jsonPath, $"{reason}; {what} is left out"), missing));
     }
 
     private Template? ReadNested(JsonElement value, string jsonPath)

@@ -17,6 +17,19 @@ internal sealed class TemplateResourceLoader : IResourceLoader
             Log.Error(fault.ToString());
         }
 
+        foreach (var left in result.LeftOut)
+        {
+            // A missing file is named only here; a faulty one has been named with its faults already.
+            if (left.Missing)
+            {
+                Log.Error(left.Fault.ToString());
+            }
+            else
+            {
+                Log.Warning(left.Fault.ToString());
+            }
+        }
+
         return result.Template;
     }
 }

@@ -17,6 +17,9 @@ public sealed class CanvasScaler : Component
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
+    /// <summary>How the width and height ratios make one factor; <see cref="ScreenMatchMode.Expand"/> ignores <see cref="MatchWidthOrHeight"/>.</summary>
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
@@ -65,6 +68,13 @@ public sealed class CanvasScaler : Component
         if (screen.Width <= 0 || screen.Height <= 0)
         {
             return 1f;
+        }
+
+        if (ScreenMatchMode == ScreenMatchMode.Expand)
+        {
+            // The smaller ratio: the whole reference screen fits, and the canvas only ever grows
+            // beyond it, so a layout made for the reference holds at any window shape.
+            return MathF.Min(screen.Width / _referenceResolution.X, screen.Height / _referenceResolution.Y);
         }
 
         var logWidth = MathF.Log2(screen.Width / _referenceResolution.X);

@@ -22,6 +22,8 @@ public static class GameIconCatalogue
         new SortedDictionary<string, GameIcon>(StringComparer.Ordinal)
         {
             ["Aim"] = new(IconSize, Aim),
+            // The window's icon: the closed eye cut out of a disc.
+            ["AppIcon"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5 && !ClosedEye(((x - 0.5) * 1.25) + 0.5, ((y - 0.5) * 1.25) + 0.5)),
             ["Back"] = new(IconSize, (x, y) => Arrow(1 - x, y)),
             ["Camera"] = new(PictureSize, (x, y) => Scaled(x, y, 1.3, 0, VideoCamera)),
             ["Candle"] = new(PictureSize, Candle),
@@ -31,17 +33,31 @@ public static class GameIconCatalogue
             ["FlameThrower"] = new(PictureSize, (x, y) => Scaled(x, y, 1.15, 0, FlameThrower)),
             ["Gun"] = new(PictureSize, (x, y) => Scaled(x, y, 1.2, 0, Revolver)),
             ["Hide"] = new(IconSize, ClosedEye),
+            ["Lightsaber"] = new(PictureSize, CloseCombatIcons.Lightsaber),
             ["Look"] = new(IconSize, OpenEye),
             ["Move"] = new(IconSize, (x, y) => Chevron(x, y, 0.3) || Chevron(x, y, 0.55)),
             ["Next"] = new(IconSize, Arrow),
+            ["Pause"] = new(IconSize, (x, y) => Segment(x, y, 0.37, 0.27, 0.37, 0.73) <= Stroke * 1.6 || Segment(x, y, 0.63, 0.27, 0.63, 0.73) <= Stroke * 1.6),
             ["Play"] = new(IconSize, (x, y) => InTriangle(x, y, 0.3, 0.18, 0.3, 0.82, 0.84, 0.5)),
+            ["Pokeball"] = new(PictureSize, CloseCombatIcons.Pokeball),
             ["Retry"] = new(IconSize, Retry),
             ["Reward"] = new(IconSize, Reward),
+            ["Quit"] = new(IconSize, Quit),
             ["Ring"] = new(BackdropSize, (x, y) => Radius(x, y) is <= 0.5 and >= 0.47),
             ["Setting"] = new(IconSize, Gear),
+            ["Taser"] = new(PictureSize, (x, y) => Scaled(x, y, 1.2, 0, CloseCombatIcons.Taser)),
             ["Torch"] = new(PictureSize, (x, y) => Scaled(x, y, 1.25, 40, Torch)),
             ["Turn"] = new(IconSize, Turn),
         };
+
+    /// <summary>A door frame open on the right with an arrow leaving through it.</summary>
+    private static bool Quit(double x, double y) =>
+        Segment(x, y, 0.5, 0.2, 0.22, 0.2) <= Stroke
+        || Segment(x, y, 0.22, 0.2, 0.22, 0.8) <= Stroke
+        || Segment(x, y, 0.22, 0.8, 0.5, 0.8) <= Stroke
+        || Segment(x, y, 0.42, 0.5, 0.84, 0.5) <= Stroke
+        || Segment(x, y, 0.84, 0.5, 0.68, 0.66) <= Stroke
+        || Segment(x, y, 0.84, 0.5, 0.68, 0.34) <= Stroke;
 
     private static double Radius(double x, double y) => Math.Sqrt(((x - 0.5) * (x - 0.5)) + ((y - 0.5) * (y - 0.5)));
 

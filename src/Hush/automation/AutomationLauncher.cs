@@ -20,7 +20,7 @@ public static class AutomationLauncher
 
             if (options.SoakLevels is { } levels)
             {
-                var report = new SoakBot(session, levels).Run();
+                var report = new SoakBot(session, levels, new SoakSettings { LoseShare = options.SoakLoseShare }).Run();
                 output.WriteLine(AutomationJson.Line(report.ToJson()));
                 if (report.Stuck is not null)
                 {

@@ -44,6 +44,8 @@ public sealed class SoakBot
     private bool _memoryDue;
     private readonly Dictionary<Mode_e, ItemPlay> _plays = [];
     private ItemPlay? _fallbackPlay;
+    private readonly GameRandom _carelessRandom = GameRandom.For("soak bot careless");
+    private bool _careless;
 
     public SoakBot(GameSession session, int levels, SoakSettings? settings = null)
     {
@@ -220,6 +222,8 @@ public sealed class SoakBot
         {
             _levelItem = game.mapSun != null ? "Sun" : game.mode.ToString();
             _backPressed = false;
+            _careless = _settings.LoseShare > 0f && _carelessRandom.Value < _settings.LoseShare;
+            _report.Careless += _careless ? 1 : 0;
         }
 
         _state = now;
@@ -360,21 +364,45 @@ public sealed class SoakBot
             return;
         }
 
+        if (_careless)
+        {
+            PlayCarelessly(game, player);
+            return;
+        }
+
         PlayFor(game.mode).Play(game, player);
+    }
+
+    /// <summary>A level thrown away: hide until a monster has armed its kill, then look and take the scare.</summary>
+    private void PlayCarelessly(Game game, Component player)
+    {
+        if (Nearest(player).Killing)
+        {
+            StopHiding(game);
+            _session.StepFrames(3);
+        }
+        else if (!_hiding)
+        {
+            StartHiding(game);
+        }
+        else
+        {
+            _session.StepFrame();
+        }
     }
 
     private void PlaySun(Game game)
     {
         var canKill = Members.GetValue<bool>(game.mapSun, "canKill") == true;
         var move = game.menuGame != null ? game.menuGame.bMove : null;
-        if (!canKill && _heldPointer < 0 && move != null && UiElements.Locate(World, move, out _) is { } at)
+        if ((!canKill || _careless) && _heldPointer < 0 && move != null && UiElements.Locate(World, move, out _) is { } at)
         {
             _heldAt = at;
             _heldPointer = _pointers.Down(at);
             return;
         }
 
-        if (canKill && _heldPointer >= 0)
+        if (canKill && !_careless && _heldPointer >= 0)
         {
             LetGo();
             return;
@@ -426,10 +454,10 @@ public sealed class SoakBot
     }
 
     /// <summary>Drags the view towards the monster when it is more than a few degrees off; true when it dragged.</summary>
-    internal bool Aim(Component player, Component monster) => Aim(player, Target(monster));
+    internal bool Aim(Component player, Component monster) => AimAt(player, Target(monster), _settings.AimDegrees);
 
-    /// <summary>Drags the view towards a point when it is more than a few degrees off; true when it dragged.</summary>
-    internal bool Aim(Component player, Vector3 point)
+    /// <summary>Drags the view towards <paramref name="point"/> when it is more than <paramref name="degrees"/> off; true when it dragged.</summary>
+    internal bool AimAt(Component player, Vector3 point, float degrees)
     {
         var to = point - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
@@ -444,7 +472,7 @@ public sealed class SoakBot
         // Pitch stops at the clamp: a target beyond it counts as aimed once the view is there.
         var pitchWanted = Math.Clamp(Wrap(MathF.Atan2(-to.Y, flat) * 180f / MathF.PI), -MaxPitch, MaxPitch);
         pitchError = Wrap(pitchWanted - Wrap(euler.X));
-        if (MathF.Abs(yawError) < _settings.AimDegrees && MathF.Abs(pitchError) < _settings.AimDegrees)
+        if (MathF.Abs(yawError) < degrees && MathF.Abs(pitchError) < degrees)
         {
             return false;
         }

@@ -14,6 +14,9 @@ public sealed class SoakReport
     /// <summary>Levels left through the back button because they ran too long.</summary>
     public int Abandoned { get; set; }
 
+    /// <summary>Levels the bot played carelessly on purpose (<see cref="SoakSettings.LoseShare"/>).</summary>
+    public int Careless { get; set; }
+
     /// <summary>Per item (or "Sun" for the sun level): levels played and won.</summary>
     public SortedDictionary<string, (int Played, int Won)> Items { get; } = new(StringComparer.Ordinal);
 
@@ -70,6 +73,7 @@ public sealed class SoakReport
             ["wins"] = Wins,
             ["losses"] = Losses,
             ["abandoned"] = Abandoned,
+            ["careless"] = Careless,
             ["items"] = items,
             ["ads"] = new JsonObject { ["interstitialsClosed"] = InterstitialsClosed, ["rewardedWatched"] = RewardedWatched },
             ["exceptions"] = Exceptions,

@@ -24,6 +24,13 @@ public sealed record SoakSettings
     /// <summary>The view is aimed once it is within this many degrees of the monster's middle.</summary>
     public float AimDegrees { get; init; } = 2f;
 
+    /// <summary>
+    /// The share of levels played carelessly, drawn as each level starts: the bot hides until a
+    /// monster has armed its kill and then looks (in the sun level it keeps walking), so the lose
+    /// path is soaked too. 0 plays every level to win.
+    /// </summary>
+    public float LoseShare { get; init; }
+
     /// <summary>Below this charge the player hides to recharge the light item rather than keep looking.</summary>
     public float LowCharge { get; init; } = 0.5f;
 }

@@ -21,6 +21,14 @@ public class AnalyticsManager : BaseManager
     /// <summary>The first frames of the process, counted as load time rather than play.</summary>
     public static int TIME_LOAD_NB = 10;
 
+    /// <summary>The first wait before a kept session is posted again after a failed post; each failure in a row doubles it.</summary>
+    public static float RetrySeconds = DefaultRetrySeconds;
+
+    /// <summary>The longest wait between two posts of kept sessions.</summary>
+    public const float MaxRetrySeconds = 15f * 60f;
+
+    private const float DefaultRetrySeconds = 30f;
+
     public const string SESSION_PATH = "analytics/session";
 
     private const string Prefix = "[Analytics Manager] ";
@@ -47,6 +55,10 @@ public class AnalyticsManager : BaseManager
     private SessionOutbox _outbox = null!;
     private string? _flushing;
     private bool _skipResumeFrame;
+    private int _failuresInARow;
+    private float _retryAt = float.NaN;
+
+    static AnalyticsManager() => World.RegisterStaticReset(() => RetrySeconds = DefaultRetrySeconds);
 
     public AnalyticsManager() => _onAnswer = OnAnswer;
 
@@ -88,6 +100,12 @@ public class AnalyticsManager : BaseManager
         if (GameObject.World.IsPaused)
         {
             return;
+        }
+
+        if (_retryAt <= Time.UnscaledTime)
+        {
+            _retryAt = float.NaN;
+            FlushOutbox();
         }
 
         if (_skipResumeFrame)
@@ -354,7 +372,7 @@ public class AnalyticsManager : BaseManager
             session.games[^1].playtime = MillisecondsSince(_gamePlaytime);
         }
 
-        var body = GetAppJson();
+        var body = FitForOutbox(session);
         _appData.session = null;
         _gameD = null;
         Deliver(body);
@@ -418,6 +436,8 @@ public class AnalyticsManager : BaseManager
 
         if (request.Status == RequestStatus.Success)
         {
+            _failuresInARow = 0;
+            _retryAt = float.NaN;
             _outbox.Remove(body);
             FlushOutbox();
             return;
@@ -436,6 +456,75 @@ public class AnalyticsManager : BaseManager
         }
 
         Log.Warning(Prefix + "Could not send the session " + SessionKeyOf(body) + " (" + request.Error + "); it is kept and sent again later");
+        ScheduleRetry(request.RetryAfterSeconds);
+    }
+
+    /// <summary>
+    /// A temporary failure (no answer, 5xx, 408, 429): the kept sessions go again after a wait that
+    /// doubles with each failure in a row, up to <see cref="MaxRetrySeconds"/>; a wait the backend
+    /// asks for (Retry-After) is kept when it is longer. Real time, and only in the foreground.
+    /// </summary>
+    private void ScheduleRetry(float? askedSeconds)
+    {
+        _failuresInARow = Math.Min(_failuresInARow + 1, 30);
+        var wait = Math.Min(MaxRetrySeconds, RetrySeconds * MathF.Pow(2f, _failuresInARow - 1));
+        if (askedSeconds is { } asked)
+        {
+            wait = Math.Clamp(asked, wait, MaxRetrySeconds);
+        }
+
+        var at = Time.UnscaledTime + wait;
+        if (float.IsNaN(_retryAt) || at > _retryAt)
+        {
+            _retryAt = at;
+        }
+    }
+
+    /// <summary>
+    /// The body of <paramref name="session"/>, small enough for the outbox: a very long session loses
+    /// its oldest level records (then its oldest ad records) with a warning, rather than being dropped
+    /// whole. Its counters still count every level.
+    /// </summary>
+    private string FitForOutbox(SessionData session)
+    {
+        var body = GetAppJson();
+        var bound = _outbox.MaxBytes - 1;
+        var size = System.Text.Encoding.UTF8.GetByteCount(body);
+        if (size <= bound)
+        {
+            return body;
+        }
+
+        var games = session.games.Count;
+        var ads = session.ads_interstitial.Count + session.ads_rewarded.Count + session.ads_banner.Count + session.ads_inapp.Count;
+        while (size > bound && (session.games.Count > 0 || AdCount(session) > 0))
+        {
+            // Cut in proportion to the excess, at least one record, so a huge session takes few passes.
+            var records = session.games.Count + AdCount(session);
+            var cut = Math.Max(1, (int)Math.Ceiling(records * ((double)(size - bound) / size) * 1.05));
+            cut -= TrimOldest(session.games, cut);
+            foreach (var list in new[] { session.ads_interstitial, session.ads_rewarded, session.ads_banner, session.ads_inapp })
+            {
+                cut -= TrimOldest(list, cut);
+            }
+
+            body = GetAppJson();
+            size = System.Text.Encoding.UTF8.GetByteCount(body);
+        }
+
+        Log.Warning(Prefix + "The session " + session.key + " is too long to keep whole (bound " + _outbox.MaxBytes + " bytes): its oldest "
+            + (games - session.games.Count) + " level record(s) and " + (ads - AdCount(session)) + " ad record(s) are left out");
+        return body;
+    }
+
+    private static int AdCount(SessionData session) =>
+        session.ads_interstitial.Count + session.ads_rewarded.Count + session.ads_banner.Count + session.ads_inapp.Count;
+
+    private static int TrimOldest<T>(List<T> list, int count)
+    {
+        var n = Math.Clamp(count, 0, list.Count);
+        list.RemoveRange(0, n);
+        return n;
     }
 
     private void AddAd(List<AdData> list, AdData data)
@@ -448,7 +537,7 @@ public class AnalyticsManager : BaseManager
     {
         if (SHOW_DEBUG)
         {
-            Log.Info("DebugSession " + GetSessionJson());
+            Log.Debug("DebugSession " + GetSessionJson());
         }
     }
 }

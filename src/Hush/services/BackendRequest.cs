@@ -1,3 +1,5 @@
+using Hush.Engine;
+
 namespace Hush.Services;
 
 /// <summary>
@@ -32,15 +34,24 @@ public sealed class BackendRequest
     /// <summary>What went wrong, for the log; null on success.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>A 4xx answer: the backend will never take this body, so sending it again is useless.</summary>
-    public bool IsRejected => Status == RequestStatus.ProtocolError && StatusCode is >= 400 and < 500;
+    /// <summary>How long the backend asked to wait before the next try (Retry-After), when it said.</summary>
+    public float? RetryAfterSeconds { get; private set; }
 
-    internal void Complete(RequestStatus status, int statusCode, string? text, string? error)
+    /// <summary>
+    /// A 4xx answer: the backend will never take this body, so sending it again is useless. A 408
+    /// (it gave up waiting) and a 429 (too many requests) only say "not now".
+    /// </summary>
+    public bool IsRejected => Status == RequestStatus.ProtocolError && StatusCode is >= 400 and < 500 and not 408 and not 429;
+
+    internal void Complete(RequestStatus status, int statusCode, string? text, string? error, float? retryAfterSeconds = null)
     {
         Status = status;
         StatusCode = statusCode;
         Text = text;
-        Error = error;
+
+        // What went wrong may quote the answer's own bytes; the log gets them escaped.
+        Error = error is null ? null : LogText.Escape(error);
+        RetryAfterSeconds = retryAfterSeconds;
         _done = true;
     }
 }

@@ -25,7 +25,9 @@ public sealed class I18nResourcesManager : BaseManager
 
     protected override void Awake()
     {
-        foreach (var (code, asset) in AResourcesManager.LoadDictionary<TextAsset>(FOLDER))
+        var tables = AResourcesManager.LoadDictionary<TextAsset>(FOLDER);
+        ReportAbsentTables(tables.Keys);
+        foreach (var (code, asset) in tables)
         {
             var table = Parse(asset);
             if (table is null)
@@ -40,6 +42,67 @@ public sealed class I18nResourcesManager : BaseManager
                 AddMissing(table, Parse(baseAsset));
             }
         }
+    }
+
+    /// <summary>
+    /// A table that should be there and is not is skipped with the same error as a damaged one: a
+    /// folder standing where a table file should be (in either layer), and a language whose flag
+    /// the game ships but whose own table is gone.
+    /// </summary>
+    private static void ReportAbsentTables(IEnumerable<string> loaded)
+    {
+        var game = Listing(FOLDER);
+        game.Files.UnionWith(loaded);
+        var baseLayer = Listing(BASE_FOLDER.TrimEnd('/'));
+        var expected = new SortedSet<string>(game.Folders, StringComparer.Ordinal);
+        expected.UnionWith(Listing(SPRITES_FOLDER.TrimEnd('/'), ".png").Files);
+        foreach (var code in expected)
+        {
+            Absent(FOLDER, code, game);
+        }
+
+        foreach (var code in baseLayer.Folders)
+        {
+            Absent(BASE_FOLDER.TrimEnd('/'), code, baseLayer);
+        }
+    }
+
+    private static void Absent(string folder, string code, (HashSet<string> Files, HashSet<string> Folders) listing)
+    {
+        if (listing.Files.Contains(code))
+        {
+            return;
+        }
+
+        var file = World.Current.Resources.Root.DisplayName + "/" + folder + "/" + code + s_extensions[0];
+        var reason = listing.Folders.Contains(code) ? "a folder stands where the file should be" : "the file is missing";
+        Log.Error("[Backstage] translation table " + file + " skipped: " + reason);
+    }
+
+    /// <summary>The codes of the table files (and of folders named like one) directly in a content folder.</summary>
+    private static (HashSet<string> Files, HashSet<string> Folders) Listing(string folder, params string[] extensions)
+    {
+        var names = extensions.Length > 0 ? extensions : s_extensions;
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        var full = World.Current.Resources.Root.Resolve(folder, out _);
+        if (full is null || !Directory.Exists(full))
+        {
+            return (files, folders);
+        }
+
+        foreach (var entry in Directory.EnumerateFileSystemEntries(full))
+        {
+            if (!names.Contains(Path.GetExtension(entry), StringComparer.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var code = Path.GetFileNameWithoutExtension(entry);
+            (Directory.Exists(entry) ? folders : files).Add(code);
+        }
+
+        return (files, folders);
     }
 
     /// <summary>The table of <paramref name="lang"/>, null when none is loaded.</summary>

@@ -145,7 +145,12 @@ public class RequestManager : BaseManager
 
         var timeout = TimeSpan.FromSeconds(Math.Clamp(TimeoutSeconds, 0.05f, 300f));
         _ = Task.Run(() => SendAsync(request, target, timeout));
-        DebugLog("[POST] " + uri + " = " + data);
+        // The body describes the player's device: for a developer's debug log, not the console.
+        if ((VLMANAGER.vlConfig.activeLogs & VLLogCategories.BKRequests) != 0)
+        {
+            Log.Debug(LOG_PREFIX + "[POST] " + uri + " = " + data);
+        }
+
         return request;
     }
 
@@ -167,7 +172,8 @@ public class RequestManager : BaseManager
             }
             else
             {
-                request.Complete(RequestStatus.ProtocolError, code, text, code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+                var retryAfter = response.Headers.RetryAfter?.Delta is { } delta ? (float)delta.TotalSeconds : (float?)null;
+                request.Complete(RequestStatus.ProtocolError, code, text, code.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase, retryAfter);
             }
         }
         catch (OperationCanceledException)

@@ -16,11 +16,23 @@ public static class VLBootstrapper
             return;
         }
 
-        var template = World.Current.Resources.Load<Template>(RESOURCE);
+        var resources = World.Current.Resources;
+        var template = resources.Load<Template>(RESOURCE);
         var hub = template?.Instantiate();
         if (hub == null)
         {
-            Log.Error("[Backstage] the hub template \"" + RESOURCE + "\" could not be built; the game runs without its services");
+            const string without = "; the game runs without its services (no ads, no analytics, no sound, default settings)";
+            var file = resources.Root.DisplayName + "/" + RESOURCE + ".json";
+            if (resources.Exists(typeof(Template), RESOURCE, out _))
+            {
+                // The loader has already named the file and its fault: one error is enough.
+                Log.Warning("[Backstage] the hub template " + file + " could not be built" + without);
+            }
+            else
+            {
+                Log.Error("[Backstage] the hub template " + file + " is missing" + without);
+            }
+
             return;
         }
 

@@ -71,6 +71,19 @@ public sealed class ApplicationShellTests : WorldTest
     }
 
     [Fact]
+    public void OnAStoreThatCannotBeWrittenTheDeviceIdStaysOneValueForTheRunAndIsWrittenOnce()
+    {
+        var store = new FullDiskStore();
+        var shell = new ApplicationShell(preferences: () => store);
+
+        var ids = Enumerable.Range(0, 5).Select(_ => shell.DeviceId).ToList();
+
+        Assert.Single(ids.Distinct());
+        Assert.True(Guid.TryParse(ids[0], out _));
+        Assert.Equal(1, store.Writes);
+    }
+
+    [Fact]
     public void TheFacadeReadsTheWorldsStoreAndResetsWithTheWorld()
     {
         var store = new MemoryPreferenceStore();
@@ -121,5 +134,31 @@ public sealed class ApplicationShellTests : WorldTest
         Application.Quit();
         Assert.True(World.QuitRequested);
         Assert.Equal(0, Host.StepFrames(10));
+    }
+
+    /// <summary>A store on a full disk: every write is refused (and would be logged), every read finds nothing.</summary>
+    private sealed class FullDiskStore : PreferenceStore
+    {
+        public int Writes { get; private set; }
+
+        public override bool HasKey(string key) => false;
+
+        public override void DeleteKey(string key)
+        {
+        }
+
+        public override void DeleteAll()
+        {
+        }
+
+        public override void Save()
+        {
+        }
+
+        public override IReadOnlyList<KeyValuePair<string, PreferenceValue>> ReadAll() => [];
+
+        protected override PreferenceValue? Read(string key) => null;
+
+        protected override void Write(string key, PreferenceValue value) => Writes++;
     }
 }

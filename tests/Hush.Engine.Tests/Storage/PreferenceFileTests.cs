@@ -92,6 +92,68 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("an older game's", "CREATE TABLE preferences (key TEXT PRIMARY KEY, value TEXT); INSERT INTO preferences VALUES ('LEVEL1', '9')")]
+    [InlineData("another program's", "CREATE TABLE preferences (name TEXT, data BLOB); CREATE TABLE other (x)")]
+    public void AFileWhoseTableHasAnotherLayoutIsMovedAsideAndAFreshStoreIsKept(string whose, string sql)
+    {
+        var path = _dir.File("prefs.db");
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        var original = File.ReadAllBytes(path);
+
+        using (var store = PreferenceFile.Open(path, new ManualClock(s_moment)))
+        {
+            Assert.True(store is SqlitePreferenceStore, whose);
+            Assert.Equal(1, store.GetInt("LEVEL1", 1));
+            store.SetInt("LEVEL1", 2);
+        }
+
+        var aside = path + ".corrupt-20250131T180405Z";
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        // Other tests log in parallel: only lines about this file count.
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(aside, error.Message, StringComparison.Ordinal);
+        Assert.Contains("columns", error.Message, StringComparison.Ordinal);
+
+        // The fresh store is the one kept: the next run reads it back, with nothing more moved aside.
+        using var next = PreferenceFile.Open(path, new ManualClock(s_moment));
+        Assert.IsType<SqlitePreferenceStore>(next);
+        Assert.Equal(2, next.GetInt("LEVEL1"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "prefs.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFileHeldByAnotherCopyOfTheGameIsWaitedForThenThisCopyPlaysInMemoryAndSaysSo()
+    {
+        var path = _dir.File("prefs.db");
+        using (var first = PreferenceFile.Open(path))
+        {
+            first.SetInt("LEVEL1", 5);
+
+            using var second = PreferenceFile.Open(path);
+            var memory = Assert.IsType<MemoryPreferenceStore>(second);
+            Assert.Equal(StoreFallback.InUseElsewhere, memory.Fallback);
+            Assert.Equal(1, second.GetInt("LEVEL1", 1));
+            var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
+            Assert.Contains("another copy of the game", error.Message, StringComparison.Ordinal);
+            Assert.Contains("will not be kept", error.Message, StringComparison.Ordinal);
+
+            first.SetInt("LEVEL1", 6);
+        }
+
+        // Nothing was moved aside or lost: the first copy's progress is there for the next run.
+        using var next = PreferenceFile.Open(path);
+        Assert.Equal(6, next.GetInt("LEVEL1"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+    }
+
     [Fact]
     public void ASecondDamageInTheSameSecondDoesNotOverwriteTheFirst()
     {

@@ -155,6 +155,22 @@ public sealed class RectTransformTests : UiTest
         Assert.Equal(expected, _canvas.ScaleFactor, 5);
     }
 
+    [Theory]
+    [InlineData(540, 1163, 1248f, 2688f)]
+    [InlineData(1000, 700, 3840f, 2688f)]
+    [InlineData(270, 800, 1248f, 3697.78f)]
+    [InlineData(1280, 1381, 2491.27f, 2688f)]
+    public void AnExpandingScalerHoldsTheWholeReferenceAndGrowsAlongTheLongerSide(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+        var scaler = _canvas.GetComponent<CanvasScaler>()!;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.MatchWidthOrHeight = 0.5f;
+
+        AssertNear(new Vector2(canvasWidth, canvasHeight), Stretched().Rect.Size, 1f);
+    }
+
     [Fact]
     public void ChangingTheMatchAtRunTimeRescalesTheCanvasAtOnce()
     {

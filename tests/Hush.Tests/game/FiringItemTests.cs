@@ -12,6 +12,10 @@ namespace Hush.Tests.Game;
 [Collection("World")]
 public sealed class FiringItemTests : ItemSceneTest
 {
+    private bool _expectsErrors;
+
+    protected override bool ExpectsErrors => _expectsErrors;
+
     /// <summary>A reference-sized screen, a room with monsters straight ahead (behind for negative distances), and play started.</summary>
     private void BuildRoom(params float[] monsters)
     {
@@ -353,7 +357,7 @@ public sealed class FiringItemTests : ItemSceneTest
     [InlineData("Fireball", "_pfFireBall", "fireball template")]
     public void A_body_without_a_part_logs_one_error_naming_it_and_its_level_still_plays(string body, string field, string named)
     {
-        ErrorsExpected = true;
+        _expectsErrors = true;
         var type = body == "Fireball" ? "FireHandler" : body;
         WriteContent("Characters/Broken" + body, $$"""{ "template": "Characters/{{body}}", "name": "Broken", "components": [{ "type": "{{type}}", "fields": { "{{field}}": null } }] }""");
         BuildRoom(-40f);
@@ -371,7 +375,7 @@ public sealed class FiringItemTests : ItemSceneTest
     [Fact]
     public void A_muzzle_flash_effect_missing_from_the_registry_is_one_error_and_the_gun_still_fires()
     {
-        ErrorsExpected = true;
+        _expectsErrors = true;
         BuildRoom(40f);
         FxHandler.instance.fxs.Clear();
         var gun = HoldItem<Gun>(Mode_e.Gun, "Gun");
@@ -391,7 +395,7 @@ public sealed class FiringItemTests : ItemSceneTest
     [InlineData("short list")]
     public void An_item_without_a_body_of_its_own_logs_one_error_and_is_played_with_bare_hands(string fault)
     {
-        ErrorsExpected = true;
+        _expectsErrors = true;
         BuildRoom(40f);
         var modes = Player.modes.ToArray();
         switch (fault)

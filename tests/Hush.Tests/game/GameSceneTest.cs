@@ -192,7 +192,12 @@ public abstract class GameSceneTest : HubTest
             File.Copy(Path.Combine(ContentRoot.Locate().FullPath, "Characters", "Classic.json"), body);
         }
 
-        foreach (var shipped in new[] { "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera", "Characters/Gun", "Characters/Fireball", "Characters/FlameThrower", "Fx/Fireball", "Fx/FireballHit", "Fx/Burning", "Fx/fxMuzzleFlash" })
+        foreach (var shipped in new[]
+                 {
+                     "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera", "Characters/Lightsaber",
+                     "Characters/Taser", "Characters/Pokeball", "Items/Pokeball", "Characters/Gun", "Characters/Fireball",
+                     "Characters/FlameThrower", "Fx/Fireball", "Fx/FireballHit", "Fx/Burning", "Fx/fxMuzzleFlash",
+                 })
         {
             CopyShippedContent(shipped);
         }

@@ -6,12 +6,15 @@ namespace Hush.Tests.Game;
 [Collection("World")]
 public sealed class ItemAllocationTests : ItemSceneTest
 {
-    /// <summary>Frames of play with a light item on, between its threshold crossings: the scene's frame cost with the item against the same scene without it.</summary>
+    /// <summary>Frames of play with an item on (a light between its threshold crossings, the sword lit, the ball in hand): the scene's frame cost with the item against the same scene without it.</summary>
     [Theory]
     [InlineData("Lamp")]
     [InlineData("Candle")]
     [InlineData("Camera")]
-    public void A_light_item_allocates_nothing_per_frame(string body)
+    [InlineData("Lightsaber")]
+    [InlineData("Taser")]
+    [InlineData("Pokeball")]
+    public void An_item_held_in_play_allocates_nothing_per_frame(string body)
     {
         // Upgraded far enough that the candle and the camera last the whole measure.
         ADataManager.SetInt("CANDLE", 25);

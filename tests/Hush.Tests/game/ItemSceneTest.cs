@@ -98,10 +98,10 @@ public abstract class ItemSceneTest : GameSceneTest
         Game.state = States.Win;
     }
 
-    /// <summary>Marks the sun levels up to level 120 as won, so long runs of wins stay in ordinary rooms.</summary>
+    /// <summary>Marks the sun levels up to level 240 as won, so long runs of wins stay in ordinary rooms.</summary>
     protected static void SkipSunLevels()
     {
-        for (var level = 6; level <= 120; level += 6)
+        for (var level = 6; level <= 240; level += 6)
         {
             World.Current.Preferences.SetInt(DataManager.SPECIAL_MAP + level + "1", 1);
         }
@@ -127,15 +127,15 @@ public abstract class ItemSceneTest : GameSceneTest
 
     protected Vector3 ModelCentre(string selector) => Find(PickerDisplay, selector + "/Model").Position;
 
-    /// <summary>Set by a test of faulty content, which checks its own error lines.</summary>
-    protected bool ErrorsExpected { get; set; }
+    /// <summary>Tests of faulty content check their own errors.</summary>
+    protected virtual bool ExpectsErrors => false;
 
     /// <summary>Listener and lifecycle faults are logged, not thrown: none may have happened.</summary>
     public override void Dispose()
     {
         var errors = LogSink.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToList();
         base.Dispose();
-        Assert.True(ErrorsExpected || errors.Count == 0, string.Join("\n", errors));
+        Assert.True(ExpectsErrors || errors.Count == 0, string.Join("\n", errors));
     }
 
     protected const string RewardedUnit = "rewarded-unit";
@@ -160,17 +160,15 @@ public abstract class ItemSceneTest : GameSceneTest
         Ads.UserCloses();
     }
 
-    /// <summary>How many items the shipped display holds, bare hands included: known before the scene is built.</summary>
-    protected static int ShippedItemCount()
+    /// <summary>The level at which the last item of the shipped unlock order becomes the current one.</summary>
+    protected static int LastUnlockLevel()
     {
-        var text = File.ReadAllText(Path.Combine(ContentRoot.Locate().FullPath, "Items", "PickerDisplay.json"));
-        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var handler = doc.RootElement.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "ModeHandler");
-        return handler.GetProperty("fields").GetProperty("items").GetArrayLength();
+        var file = Path.Combine(ContentRoot.Locate().FullPath, "Items", "PickerDisplay.json");
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), options);
+        var fields = doc.RootElement.GetProperty("components")[0].GetProperty("fields");
+        return 1 + ((fields.GetProperty("items").GetArrayLength() - 1) * fields.GetProperty("mapCountToUnlock").GetInt32());
     }
-
-    /// <summary>The first level at which every shipped item is available: three wins for each after the first two.</summary>
-    protected static int LevelWithEveryItem() => (3 * (ShippedItemCount() - 1)) + 1;
 
     protected static ItemSelector Selector(string name) => Handler.items.Single(s => s.GameObject.Name == name);
 }

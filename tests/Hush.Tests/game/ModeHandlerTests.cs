@@ -92,12 +92,11 @@ public sealed class ModeHandlerTests : ItemSceneTest
     [Fact]
     public void With_every_item_available_nothing_is_left_to_unlock_and_the_count_goes_on()
     {
-        ADataManager.SetInt(DataManager.LEVEL, LevelWithEveryItem());
+        ADataManager.SetInt(DataManager.LEVEL, LastUnlockLevel());
         SkipSunLevels();
         BuildGame();
 
-        var last = Handler.items[^1];
-        Assert.Same(last, ModeHandler.GetCurrent());
+        Assert.Same(Handler.items[^1], ModeHandler.GetCurrent());
         Assert.False(ModeHandler.CanUnlock());
         Assert.Null(ModeHandler.GetPreview());
         WinAndReturn();
@@ -105,13 +104,13 @@ public sealed class ModeHandlerTests : ItemSceneTest
         WinAndReturn();
         WinAndReturn();
         Assert.Equal(4, ModeHandler.GetUnlockIndex());
-        Assert.Same(last, ModeHandler.GetCurrent());
+        Assert.Same(Handler.items[^1], ModeHandler.GetCurrent());
     }
 
     [Fact]
     public void Beyond_the_last_threshold_there_is_no_current_item_and_the_level_draws_from_all()
     {
-        ADataManager.SetInt(DataManager.LEVEL, LevelWithEveryItem() + 3);
+        ADataManager.SetInt(DataManager.LEVEL, LastUnlockLevel() + 3);
         SkipSunLevels();
         BuildGame();
 
@@ -119,7 +118,8 @@ public sealed class ModeHandlerTests : ItemSceneTest
         Assert.Null(ModeHandler.GetPreview());
         Assert.True(Handler.items.All(ModeHandler.IsUnlocked));
         var drawn = new HashSet<Mode_e>();
-        for (var i = 0; i < 40; i++)
+        // Enough draws that every item of a long unlock order turns up.
+        for (var i = 0; i < 100; i++)
         {
             WinAndReturn();
             drawn.Add(Game.mode);

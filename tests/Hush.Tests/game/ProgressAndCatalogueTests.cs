@@ -65,7 +65,7 @@ public sealed class ProgressAndCatalogueTests : GameSceneTest
     }
 
     [Fact]
-    public void A_missing_map_gives_none_and_odd_stored_levels_are_used_as_they_stand()
+    public void A_missing_map_is_skipped_for_the_next_one_and_odd_stored_levels_are_used_as_they_stand()
     {
         WriteMaps(2);
         File.Delete(Path.Combine(ContentDir, "Maps", "Map1.json"));
@@ -81,8 +81,10 @@ public sealed class ProgressAndCatalogueTests : GameSceneTest
         Game.state = Hush.Core.Game.States.Playing;
         Game.state = Hush.Core.Game.States.Home;
         Host.StepFrame();
-        Assert.True(LogSink.Contains("no map template for level 2", LogLevel.Error));
-        Assert.True(Game.map == null);
+        Assert.Equal("Map0", Game.map.GameObject.Name);
+        var named = LogSink.Lines.Where(l => l.Level >= LogLevel.Error && l.Message.Contains("Map1", StringComparison.Ordinal)).ToList();
+        var error = Assert.Single(named);
+        Assert.Contains("/Maps/Map1.json is missing", error.Message, StringComparison.Ordinal);
 
         // Level 0 is a multiple of six: the sun level, no crash.
         ADataManager.SetInt(DataManager.LEVEL, 0);

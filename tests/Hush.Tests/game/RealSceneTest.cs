@@ -17,6 +17,10 @@ public abstract class RealSceneTest : HubTest
 
     protected Hush.Core.Game Game => VLBehaviour.GAME;
 
+    protected Hush.Menus.MenuPause MenuPause => Game.GetComponentInChildren<Hush.Menus.MenuPause>(includeInactive: true)!;
+
+    protected Hush.Menus.MenuQuit MenuQuit => Game.GetComponentInChildren<Hush.Menus.MenuQuit>(includeInactive: true)!;
+
     /// <summary>Starts at <paramref name="level"/> and boots; the first frame enters Home.</summary>
     protected void Boot(int level = 1)
     {

@@ -202,7 +202,7 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
     [Fact]
     public void With_nothing_left_to_unlock_the_preview_goes_straight_home()
     {
-        ADataManager.SetInt(DataManager.LEVEL, LevelWithEveryItem());
+        ADataManager.SetInt(DataManager.LEVEL, LastUnlockLevel());
         BuildGame();
         Win();
         Click(Game.menuWin.bNext);

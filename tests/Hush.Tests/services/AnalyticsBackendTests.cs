@@ -118,6 +118,85 @@ public sealed class AnalyticsBackendTests : AnalyticsTest
         Assert.False(File.Exists(OutboxFile));
     }
 
+    [Theory]
+    [InlineData(BackendReply.TooManyRequests, "429 Too Many Requests")]
+    [InlineData(BackendReply.RequestTimeout, "408 Request Timeout")]
+    public void A_busy_backend_keeps_the_session_and_a_later_success_sends_it_once(BackendReply reply, string answer)
+    {
+        using var backend = new LoopbackBackend(mode: reply);
+        Deploy(backend.BaseUrl);
+        AnalyticsManager.RetrySeconds = 0.5f;
+        BuildServices();
+        Hub.OnGameStarted(4);
+        Hub.OnGameFinished(true);
+        World.SetPaused(true);
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the busy answer");
+
+        var key = SessionOf(Sent[0]).GetProperty("key").GetString()!;
+        Assert.True(LogSink.Contains("[Analytics Manager] Could not send the session " + key + " (" + answer + "); it is kept and sent again later", LogLevel.Warning));
+        Assert.Equal([Sent[0]], File.ReadAllLines(OutboxFile));
+
+        // Back in the foreground, the kept session goes again after a wait, and again after a longer one.
+        World.SetPaused(false);
+        StepUntil(() => backend.Requests.Count == 2 && Hub.requestManager.PendingCount == 0, "the first retry");
+        var first = World.Time.UnscaledTime;
+        StepUntil(() => backend.Requests.Count == 3 && Hub.requestManager.PendingCount == 0, "the second retry");
+        Assert.True(World.Time.UnscaledTime - first >= 2 * AnalyticsManager.RetrySeconds, "the second wait is longer");
+
+        backend.Mode = BackendReply.Ok;
+        StepUntil(() => backend.Requests.Count == 4 && Hub.requestManager.PendingCount == 0, "the retry the backend takes");
+        Assert.All(backend.Requests, r => Assert.Equal(Sent[0], r.Body));
+        Assert.False(File.Exists(OutboxFile));
+        Assert.Equal(0, Hub.analyticsManager.Outbox.Count);
+
+        // Taken once: nothing more goes out.
+        Host.StepFrames(5 * 60);
+        Assert.Equal(4, backend.Requests.Count);
+    }
+
+    [Fact]
+    public void The_log_line_of_an_answer_that_is_no_http_holds_no_control_character()
+    {
+        using var backend = new LoopbackBackend(mode: BackendReply.Binary);
+        Deploy(backend.BaseUrl);
+        BuildServices(new VLConfig { activeLogs = VLLogCategories.BKRequests });
+        World.SetPaused(true);
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the binary answer");
+
+        var lines = LogSink.Lines.Where(l => l.Message.Contains("Could not send the session", StringComparison.Ordinal) || l.Message.Contains("[ERROR]", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain(l.Message, c => char.IsControl(c) || c is >= '\u0080' and <= '\u009f'));
+        Assert.Contains(lines, l => l.Message.Contains("binary", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_session_too_long_for_the_outbox_loses_its_oldest_levels_with_a_warning_and_is_kept()
+    {
+        using var backend = new LoopbackBackend(mode: BackendReply.ServerError);
+        Deploy(backend.BaseUrl);
+        BuildServices();
+        var analytics = Hub.analyticsManager;
+        const int levels = 20_000;
+        for (var level = 1; level <= levels; level++)
+        {
+            analytics.OnGameStarted(level);
+            analytics.OnGameFinished(level % 3 != 0, "{}");
+        }
+
+        World.SetPaused(true);
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the long session");
+
+        var kept = Assert.Single(File.ReadAllLines(OutboxFile));
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(kept) < analytics.Outbox.MaxBytes);
+        var session = SessionOf(kept);
+        var games = session.GetProperty("games").EnumerateArray().Select(g => g.GetProperty("level").GetInt32()).ToList();
+        Assert.InRange(games.Count, 1000, levels - 1);
+        Assert.Equal(Enumerable.Range(levels - games.Count + 1, games.Count), games);
+        Assert.Equal(levels, session.GetProperty("nb_win").GetInt32() + session.GetProperty("nb_lose").GetInt32());
+        var key = session.GetProperty("key").GetString()!;
+        Assert.True(LogSink.Contains("[Analytics Manager] The session " + key + " is too long to keep whole", LogLevel.Warning));
+    }
+
     [Fact]
     public void A_session_the_backend_refuses_is_dropped_with_an_error()
     {

@@ -113,6 +113,28 @@ public sealed class I18nTests : I18nTest
         Assert.StartsWith("[Backstage] translation table " + Path.GetFileName(Root) + "/I18n/ES.json skipped: " + reason, error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("I18n/FR.json", "deleted", "I18n/FR.json skipped: the file is missing")]
+    [InlineData("I18n/FR.json", "folder", "I18n/FR.json skipped: a folder stands where the file should be")]
+    [InlineData("I18nBase/FR.json", "folder", "I18nBase/FR.json skipped: a folder stands where the file should be")]
+    public void A_table_deleted_or_with_a_folder_in_its_place_is_skipped_with_an_error_naming_its_file(string table, string fault, string message)
+    {
+        // The game ships the French flag, so a French table is expected.
+        WriteFlag("FR", 4);
+        var file = Path.Combine(Root, table);
+        File.Delete(file);
+        if (fault == "folder")
+        {
+            Directory.CreateDirectory(file);
+        }
+
+        var tables = BuildHub().i18nManager.i18NResourcesManager;
+
+        var error = Assert.Single(LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal("[Backstage] translation table " + Path.GetFileName(Root) + "/" + message, error.Message);
+        Assert.Equal("Spielen", tables.GetString("play", "DE"));
+    }
+
     [Fact]
     public void A_damaged_base_table_leaves_the_game_table_of_its_language()
     {

@@ -94,6 +94,9 @@ public sealed class LoopbackBackend : IDisposable
                     BackendReply.ServerError => Answer(500, "Internal Server Error", "oops"),
                     BackendReply.ClientError => Answer(400, "Bad Request", "{\"error\":\"bad session\"}"),
                     BackendReply.Garbage => "this is not http at all\r\n\r\n",
+                    BackendReply.TooManyRequests => Answer(429, "Too Many Requests", "{\"error\":\"slow down\"}"),
+                    BackendReply.RequestTimeout => Answer(408, "Request Timeout", "{\"error\":\"too slow\"}"),
+                    BackendReply.Binary => "\u001b]0;owned\u0007\u001b[2J\0\u0001\u0085\u00ff\u009b31m binary\r\n\r\n",
                     _ => null,
                 };
                 if (reply is null)
@@ -103,7 +106,8 @@ public sealed class LoopbackBackend : IDisposable
                     return;
                 }
 
-                var bytes = Encoding.ASCII.GetBytes(reply);
+                // Latin-1 keeps every character below 0x100 as the byte of that value.
+                var bytes = Encoding.Latin1.GetBytes(reply);
                 await stream.WriteAsync(bytes, _stop.Token);
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)

@@ -67,13 +67,24 @@ public sealed class RequestManagerTests : AnalyticsTest
         var answers = new List<(string? Json, int Thread)>();
         var url = requests.GetUrlEmpty("ping");
 
-        requests.SendPost(url, "{\"a\":1}", json => answers.Add((json, Environment.CurrentManagedThreadId)));
+        // The body is logged at debug level (it describes the device in real sessions).
+        var minimum = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            requests.SendPost(url, "{\"a\":1}", json => answers.Add((json, Environment.CurrentManagedThreadId)));
+        }
+        finally
+        {
+            Log.MinimumLevel = minimum;
+        }
+
         StepUntil(() => answers.Count == 1, "the answer");
 
         Assert.Equal(expected, answers[0].Json);
         Assert.Equal(Environment.CurrentManagedThreadId, answers[0].Thread);
         Assert.Equal("{\"a\":1}", backend.Requests[0].Body);
-        Assert.True(LogSink.Contains("[Backstage - Request][POST] " + url + " = {\"a\":1}"));
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Debug && l.Message == "[Backstage - Request][POST] " + url + " = {\"a\":1}");
         Assert.Equal(expected is null, LogSink.Contains("[Backstage - Request][BackendRequest][ERROR] " + url + " "));
         Assert.Equal(0, requests.PendingCount);
     }
@@ -89,6 +100,26 @@ public sealed class RequestManagerTests : AnalyticsTest
         Hub.requestManager.DebugLog("hello");
 
         Assert.Equal(written, LogSink.Lines.Any(l => l.Message == "[Backstage - Request]hello"));
+    }
+
+    [Fact]
+    public void A_post_body_describing_the_device_is_logged_at_debug_level_only()
+    {
+        BuildServices(new VLConfig { activeLogs = VLLogCategories.BKRequests });
+        var minimum = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            Hub.requestManager.SendPost("http://127.0.0.1:9/v6/analytics/session", "{\"device_model\":\"Desk\"}", _ => { });
+        }
+        finally
+        {
+            Log.MinimumLevel = minimum;
+        }
+
+        var lines = LogSink.Lines.Where(l => l.Message.Contains("device_model", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
     }
 
     [Fact]

@@ -95,6 +95,36 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Assert.Equal(SimulatedAdState.Loading, Sim.GetUnit(Inter)!.State);
     }
 
+    [Fact]
+    public void The_back_key_closes_an_ad_only_once_its_close_button_works_and_holds_the_consent_form()
+    {
+        var ads = Start(Quick(s => s.consentGeography = "Gdpr"));
+
+        // The first request of a run only arms the pacing.
+        Assert.False(ads.ShowInterstitial(null));
+        var closed = 0;
+        Assert.True(ads.ShowInterstitial(() => closed++));
+        var overlay = Sim.Overlay!;
+
+        // While the countdown runs the key is taken (nothing under the ad acts) but closes nothing.
+        Assert.True(overlay.Back());
+        Assert.True(overlay.FullscreenVisible);
+        Host.StepSeconds(5.1f);
+        Assert.True(overlay.Back());
+        Assert.False(overlay.FullscreenVisible);
+        Assert.Equal(1, closed);
+        Assert.False(overlay.Back());
+
+        Sim.ShowMediationDebugger();
+        Assert.True(overlay.Back());
+        Assert.False(overlay.DebuggerVisible);
+
+        ads.DisplayGDPR();
+        Assert.True(overlay.ConsentVisible);
+        Assert.True(overlay.Back());
+        Assert.True(overlay.ConsentVisible);
+    }
+
     [Theory]
     [InlineData(3f, false)]
     [InlineData(10.2f, true)]
@@ -125,10 +155,20 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Assert.True(Sim.Overlay.BannerVisible);
         var corners = banner.GetWorldCorners();
         Assert.Equal(0f, corners[0].Y, 3);
-        Assert.Equal(0f, corners[0].X, 3);
-        Assert.Equal(World.Screen.Width, corners[2].X, 2);
+        // Across the portrait screen to a fraction of a pixel (its shape is the reference's, rounded).
+        Assert.Equal(0f, corners[0].X, 1);
+        Assert.Equal(World.Screen.Width, corners[2].X, 1);
         Assert.Equal(World.Screen.Width * 50f / 320f, corners[2].Y, 1);
         Assert.Equal("MY_BANNER_PLACEMENT", Sim.GetUnit(Ban)!.Placement);
+
+        // A landscape window: a banner of the portrait width in the middle, as thin as in portrait.
+        (World.Screen.Width, World.Screen.Height) = (1000, 700);
+        corners = banner.GetWorldCorners();
+        var scale = 700f / 2688f;
+        Assert.Equal(500f - (624f * scale), corners[0].X, 1);
+        Assert.Equal(500f + (624f * scale), corners[2].X, 1);
+        Assert.Equal(1248f * 50f / 320f * scale, corners[2].Y, 1);
+        (World.Screen.Width, World.Screen.Height) = (540, 1163);
 
         Host.StepSeconds(11.5f);
         var paid = Assert.Single(impressions);

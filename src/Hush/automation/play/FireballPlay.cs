@@ -30,7 +30,7 @@ public sealed class FireballPlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, _, killing) = bot.Nearest(player);
-        if (LookForTheScare(game, killing))
+        if (LookIfArmed(game, killing))
         {
             return;
         }
@@ -70,7 +70,7 @@ public sealed class FireballPlay : ItemPlay
 
         // The ball leaves the hand below the eye and flies level with the view: aimed at a small
         // monster's middle it would graze the floor and burst short.
-        if (bot.Aim(player, SoakBot.Target(nearest) + new Vector3(0f, AboveMiddle, 0f)))
+        if (bot.AimAt(player, SoakBot.Target(nearest) + new Vector3(0f, AboveMiddle, 0f), bot.Settings.AimDegrees))
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class FlameThrowerPlay : ItemPlay
     {
         var bot = Bot;
         var (nearest, distance, killing) = bot.Nearest(player);
-        if (LookForTheScare(game, killing))
+        if (LookIfArmed(game, killing))
         {
             return;
         }

@@ -20,8 +20,8 @@ public abstract class ItemPlay
 
     public abstract void Play(Game game, Player player);
 
-    /// <summary>A kill is armed: looking again brings the scare on, as a person would. True when it was.</summary>
-    protected bool LookForTheScare(Game game, bool killing)
+    /// <summary>When a kill is armed, looks again (which brings the scare on) and says so.</summary>
+    protected bool LookIfArmed(Game game, bool killing)
     {
         if (!killing)
         {

@@ -17,11 +17,14 @@ public abstract class StrikePlay : ItemPlay
     /// <summary>The item's charge from 0 to 1; 1 for an item without a gauge.</summary>
     protected virtual float Charge() => 1f;
 
+    /// <summary>The item can strike now (a blade still growing, a stun gun still tasing, cannot).</summary>
+    protected virtual bool ReadyToStrike() => true;
+
     public override void Play(Game game, Player player)
     {
         var bot = Bot;
         var (nearest, distance, killing) = bot.Nearest(player);
-        if (LookForTheScare(game, killing))
+        if (LookIfArmed(game, killing))
         {
             return;
         }
@@ -80,8 +83,13 @@ public abstract class StrikePlay : ItemPlay
             return;
         }
 
+        if (!ReadyToStrike())
+        {
+            bot.Session.StepFrame();
+            return;
+        }
+
         bot.Pointers.Tap(bot.Pointers.ScreenCentre);
         bot.Session.StepFrames(2);
     }
-
 }

@@ -103,20 +103,21 @@ public sealed class Game : VLBehaviour
                 HideAllMenus();
                 menuHome.Display();
                 Reset();
+                menuHome.ShowNotice();
                 break;
             case States.Playing:
-                VLMANAGER.OnGameStarted(DATAMANAGER.GetLevel());
+                HubCalls.OnGameStarted(DATAMANAGER.GetLevel());
                 HideAllMenus();
                 menuGame.Display();
                 break;
             case States.Lose:
-                VLMANAGER.OnGameFinished(false);
+                HubCalls.OnGameFinished(false);
                 HideAllMenus();
                 menuLose.Display();
                 break;
             case States.Win:
                 RESOURCESMANAGER.mapLast = null;
-                VLMANAGER.OnGameFinished(true);
+                HubCalls.OnGameFinished(true);
                 if (_mapSun != null)
                 {
                     DATAMANAGER.SetSpecialMapDone();

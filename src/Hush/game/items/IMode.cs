@@ -60,7 +60,7 @@ public abstract class IMode : VLBehaviour
     public void PlaySound() => PlaySound(SoundName(_data.key), _data.soundVolume);
 
     public void PlaySound(string force, float volume) =>
-        VLMANAGER.soundManager.PlayEffect(force, volume, key: string.Empty, delta: SOUND_DELTA);
+        HubCalls.Sound?.PlayEffect(force, volume, key: string.Empty, delta: SOUND_DELTA);
 
     public static string SoundName(string? key) =>
         string.IsNullOrEmpty(key) ? string.Empty : char.ToUpperInvariant(key[0]) + key[1..].ToLowerInvariant();

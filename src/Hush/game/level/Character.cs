@@ -99,7 +99,7 @@ public sealed class Character : VLBehaviour
     public void ClassicTapKill(Collider other)
     {
         s_random ??= GameRandom.For("punch");
-        VLMANAGER.soundManager.PlayEffect("Punch", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
+        HubCalls.Sound?.PlayEffect("Punch", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
         var monster = MonsterOf(other);
         if (monster != null)
         {
@@ -126,9 +126,12 @@ public sealed class Character : VLBehaviour
         var sliceable = other.GetComponentInChildren<Sliceable>();
         if (sliceable == null)
         {
+            Log.Error($"{other.GameObject.Name}: the monster has no sliceable mesh; it dies without being cut");
             return;
         }
 
+        // The blade leaves its glow on the cut faces.
+        sliceable.capMaterial ??= SlicedPart.NewCutFace();
         var c = other.Transform.Position + CUT_OFFSET;
         var plane = new Plane(CUT_NORMAL, -Vector3.Dot(CUT_NORMAL, c));
         InvokeCallback(

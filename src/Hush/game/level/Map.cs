@@ -169,7 +169,7 @@ public sealed class Map : VLBehaviour
 
         var carrier = GAME.musicBoxConstraint;
         carrier.constraintActive = false;
-        VLMANAGER.soundManager.PauseEffect(MUSIC_BOX);
+        HubCalls.Sound?.PauseEffect(MUSIC_BOX);
         if (carrier.SourceCount > 0)
         {
             carrier.RemoveSource(0);
@@ -190,11 +190,11 @@ public sealed class Map : VLBehaviour
         carrier.AddSource(new ConstraintSource(m.Transform, 1f));
         if (carrier.Transform.ChildCount == 0)
         {
-            VLMANAGER.soundManager.PlayEffect(MUSIC_BOX, MUSIC_BOX_VOLUME, 1f, carrier.Transform, MUSIC_BOX_MAX_DISTANCE, loop: true, key: string.Empty, delta: 0.03f);
+            HubCalls.Sound?.PlayEffect(MUSIC_BOX, MUSIC_BOX_VOLUME, 1f, carrier.Transform, MUSIC_BOX_MAX_DISTANCE, loop: true, key: string.Empty, delta: 0.03f);
         }
         else
         {
-            VLMANAGER.soundManager.UnPauseEffect(MUSIC_BOX);
+            HubCalls.Sound?.UnPauseEffect(MUSIC_BOX);
         }
     }
 

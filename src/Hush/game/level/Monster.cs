@@ -149,7 +149,7 @@ public sealed class Monster : VLBehaviour
         }
 
         _animator.Speed = 1f;
-        VLMANAGER.soundManager.PlayEffect("JumpScare", 0.75f, "JumpScare", 0.03f);
+        HubCalls.Sound?.PlayEffect("JumpScare", 0.75f, "JumpScare", 0.03f);
         _animator.SetTrigger(SCARE);
         var towards = Direction(_target - Transform.Position);
         if (towards != Vector3.Zero)

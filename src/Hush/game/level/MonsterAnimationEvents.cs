@@ -14,6 +14,6 @@ public sealed class MonsterAnimationEvents : VLBehaviour
     public void Laugh()
     {
         s_random ??= GameRandom.For("laugh");
-        VLMANAGER.soundManager.PlayEffect("Laugh", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
+        HubCalls.Sound?.PlayEffect("Laugh", 0.75f, s_random.Range(0.9f, 1.1f), key: string.Empty, delta: 0.03f);
     }
 }

@@ -2,6 +2,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.Gestures;
 using Hush.Items;
+using Hush.Services.Desktop;
 
 namespace Hush.Level;
 
@@ -24,6 +25,10 @@ public sealed class Player : VLBehaviour
     private const float DEGREES_PER_PIXEL = 0.1f;
     private const float PITCH_LIMIT = 40f;
 
+    /// <summary>Degrees a second a held turning key turns the view, and a stick pushed all the way.</summary>
+    public const float KEY_TURN_SPEED = 90f;
+    public const float STICK_TURN_SPEED = 120f;
+
     public Template[] modes = [];
     public GameObject lCam = null!;
     public GameObject lGun = null!;
@@ -31,6 +36,7 @@ public sealed class Player : VLBehaviour
     private bool _isHiding;
     private PanRecognizer? _pan;
     private bool _keyHiding;
+    private bool _keyTurning;
 
     public Action_e action { get; set; } = Action_e.NONE;
 
@@ -52,14 +58,18 @@ public sealed class Player : VLBehaviour
         WireHideButton();
     }
 
-    /// <summary>Desktop: holding Space or the right mouse button works the hide control.</summary>
+    /// <summary>
+    /// Desktop and gamepad: the hide key (or the right mouse button, the south button, a trigger)
+    /// works the hide control; the strike key taps; the turning keys and the sticks turn the view
+    /// at a steady rate; the look and turn keys press those buttons where they are shown.
+    /// </summary>
     protected override void Update()
     {
         var input = World.Current.Input;
-        var held = input.GetKey(Key.Space) || input.GetKey(Key.MouseRight);
+        var held = HideHeld(input);
         if (!_keyHiding)
         {
-            if (held && GAME.state == Game.States.Playing && GAME.menuGame.bHide.GameObject.ActiveInHierarchy)
+            if (held && GAME.state == Game.States.Playing && Time.TimeScale > 0f && GAME.menuGame.bHide.GameObject.ActiveInHierarchy)
             {
                 _keyHiding = true;
                 Hide();
@@ -70,6 +80,41 @@ public sealed class Player : VLBehaviour
             _keyHiding = false;
             Look();
         }
+
+        if (GAME.state != Game.States.Playing || !canControl || Time.TimeScale <= 0f)
+        {
+            _keyTurning = false;
+            return;
+        }
+
+        // Alt+Enter is the window's fullscreen key, not a strike.
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if ((KeyBindings.WasPressed(input, InputAction.Strike) && !alt) || input.Gamepad.WasPressed(GamepadButton.East))
+        {
+            KeyStrike();
+        }
+
+        if (KeyBindings.WasPressed(input, InputAction.Look) || input.Gamepad.WasPressed(GamepadButton.North))
+        {
+            PressShown(GAME.menuGame.bLook);
+        }
+
+        if (KeyBindings.WasPressed(input, InputAction.Turn) || input.Gamepad.WasPressed(GamepadButton.West))
+        {
+            PressShown(GAME.menuGame.bTurn);
+        }
+
+        KeyTurn(input);
+    }
+
+    /// <summary>True while any hide control of the desktop or the gamepad is held.</summary>
+    public static bool HideHeld(InputState input)
+    {
+        var pad = input.Gamepad;
+        return KeyBindings.IsHeld(input, InputAction.Hide)
+            || pad.IsDown(GamepadButton.South)
+            || pad.LeftTrigger >= 0.5f
+            || pad.RightTrigger >= 0.5f;
     }
 
     protected override void OnDestroy()
@@ -125,7 +170,11 @@ public sealed class Player : VLBehaviour
         }
     }
 
-    /// <summary>0.1° per pixel on a 2688-pixel-high screen; the pitch stays within 40° of the horizon.</summary>
+    /// <summary>
+    /// 0.1° per pixel on a 2688-pixel-high screen, times the player's look speed; the pitch stays
+    /// within 40° of the horizon. A desktop window measures against a fixed height, so resizing it
+    /// does not change how far the same hand movement turns.
+    /// </summary>
     public void Control(PanRecognizer pan)
     {
         if (action != Action_e.CONTROL)
@@ -133,18 +182,41 @@ public sealed class Player : VLBehaviour
             return;
         }
 
-        var euler = Transform.LocalEulerAngles;
-        var s = World.Current.Screen.Height / REFERENCE_HEIGHT;
+        var s = World.Current.Screen.LookHeight / REFERENCE_HEIGHT;
         var delta = pan.DeltaTranslation;
-        var pitch = euler.X - (delta.Y / s * DEGREES_PER_PIXEL);
+        var up = delta.Y / s * DEGREES_PER_PIXEL;
+        var right = delta.X / s * DEGREES_PER_PIXEL;
+        var speed = LookSettings.Sensitivity;
+        Turn(right * speed, (LookSettings.InvertY ? -up : up) * speed);
+    }
+
+    /// <summary>Turns the view <paramref name="right"/> degrees to the right and <paramref name="up"/> degrees up, the pitch held to the limit.</summary>
+    public void Turn(float right, float up)
+    {
+        var euler = Transform.LocalEulerAngles;
+        var pitch = euler.X - up;
         if (pitch < 0f)
         {
             pitch += 360f;
         }
 
         pitch = pitch > 180f ? MathF.Max(pitch, 360f - PITCH_LIMIT) : MathF.Min(pitch, PITCH_LIMIT);
-        var yaw = euler.Y + (delta.X / s * DEGREES_PER_PIXEL);
+        var yaw = euler.Y + right;
         Transform.LocalEulerAngles = new System.Numerics.Vector3(pitch, yaw, euler.Z);
+    }
+
+    /// <summary>A strike from a key or a button: the same as a touch that did not move.</summary>
+    public void KeyStrike()
+    {
+        if (GAME.state != Game.States.Playing || !canControl || character.mode.overrideControls)
+        {
+            return;
+        }
+
+        OnPlayerInput(Input_e.PAN);
+        GAME.menuPickItem.HideTuto();
+        action = Action_e.NONE;
+        Tap();
     }
 
     public void Tap()
@@ -261,6 +333,43 @@ public sealed class Player : VLBehaviour
 
         LookingControl(pan);
     }
+
+    private static void PressShown(Hush.Engine.UI.Button button)
+    {
+        if (button != null && button.GameObject.ActiveInHierarchy && button.Interactable)
+        {
+            button.Click();
+        }
+    }
+
+    /// <summary>Keys and sticks turn the view as a drag does; the first frame of a turn counts as the start of a drag.</summary>
+    private void KeyTurn(InputState input)
+    {
+        var right = Axis(input, InputAction.TurnRight) - Axis(input, InputAction.TurnLeft);
+        var up = Axis(input, InputAction.LookUp) - Axis(input, InputAction.LookDown);
+        var pad = input.Gamepad;
+        var stick = pad.RightStick != System.Numerics.Vector2.Zero ? pad.RightStick : pad.LeftStick;
+        var turnRight = (right * KEY_TURN_SPEED) + (stick.X * STICK_TURN_SPEED);
+        var turnUp = (up * KEY_TURN_SPEED) + ((LookSettings.InvertY ? -stick.Y : stick.Y) * STICK_TURN_SPEED);
+        if ((turnRight == 0f && turnUp == 0f) || character.mode.overrideControls)
+        {
+            _keyTurning = false;
+            return;
+        }
+
+        if (!_keyTurning)
+        {
+            _keyTurning = true;
+            OnPlayerInput(Input_e.PAN);
+            GAME.menuPickItem.HideTuto();
+            action = Action_e.CONTROL;
+        }
+
+        var dt = Time.DeltaTime;
+        Turn(turnRight * dt, turnUp * dt);
+    }
+
+    private static float Axis(InputState input, InputAction action) => KeyBindings.IsHeld(input, action) ? 1f : 0f;
 
     private void ReleaseMonsters()
     {

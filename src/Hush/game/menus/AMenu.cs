@@ -10,5 +10,5 @@ public abstract class AMenu : VLBehaviour
     public virtual void Hide() => GameObject.SetActive(false);
 
     /// <summary>Shows an interstitial when one is due, then continues (at once when none shows).</summary>
-    protected static void AfterInterstitial(Action then) => VLMANAGER.adsManager.ShowInterstitial(then, -1f, false);
+    protected static void AfterInterstitial(Action then) => HubCalls.ShowInterstitial(then);
 }

@@ -131,23 +131,22 @@ public sealed class ItemPicker : VLBehaviour
             return;
         }
 
-        var i18n = VLMANAGER.i18nManager;
         if (_currentItem.isUnlocked)
         {
             bChoose.GameObject.SetActive(true);
             iReward.SetActive(false);
-            tChoose.Text = i18n.GetString("Choose");
+            tChoose.Text = HubCalls.GetString("Choose");
             if (_currentItem.isRewarded && !_currentItem.IsUnlock())
             {
                 iReward.SetActive(true);
-                tChoose.Text = i18n.GetString("Unlock");
+                tChoose.Text = HubCalls.GetString("Unlock");
             }
 
-            tItem.Text = i18n.GetString(_currentItem.key);
+            tItem.Text = HubCalls.GetString(_currentItem.key);
         }
         else
         {
-            tItem.Text = i18n.GetString("Locked");
+            tItem.Text = HubCalls.GetString("Locked");
         }
     }
 
@@ -210,7 +209,7 @@ public sealed class ItemPicker : VLBehaviour
         }
         else
         {
-            VLMANAGER.adsManager.ShowRewarded(rewarded => OnRewarded(item, rewarded));
+            HubCalls.ShowRewarded(rewarded => OnRewarded(item, rewarded));
         }
     }
 
@@ -229,7 +228,7 @@ public sealed class ItemPicker : VLBehaviour
         map.SetupGame();
     }
 
-    private static void AfterInterstitial(Action then) => VLMANAGER.adsManager.ShowInterstitial(then, -1f, false);
+    private static void AfterInterstitial(Action then) => HubCalls.ShowInterstitial(then);
 
     private static void ReturnPlayer()
     {

@@ -26,20 +26,14 @@ public sealed class LevelText : VLBehaviour
 
     protected override void OnEnable()
     {
-        if (VLMANAGER != null && VLMANAGER.i18nManager != null)
-        {
-            VLMANAGER.i18nManager.onChange.AddListener(_refresh, this);
-        }
+        HubCalls.I18n?.onChange.AddListener(_refresh, this);
 
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        if (VLMANAGER != null && VLMANAGER.i18nManager != null)
-        {
-            VLMANAGER.i18nManager.onChange.RemoveListener(_refresh);
-        }
+        HubCalls.I18n?.onChange.RemoveListener(_refresh);
     }
 
     public void Refresh()
@@ -49,7 +43,7 @@ public sealed class LevelText : VLBehaviour
             return;
         }
 
-        var label = VLMANAGER != null && VLMANAGER.i18nManager != null ? VLMANAGER.i18nManager.GetString(KEY) : KEY + " ";
+        var label = HubCalls.I18n is { } i18n ? i18n.GetString(KEY) : KEY + " ";
         _text.Text = label + DATAMANAGER.GetLevel().ToString(CultureInfo.InvariantCulture);
     }
 }

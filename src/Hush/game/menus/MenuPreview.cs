@@ -28,7 +28,7 @@ public sealed class MenuPreview : AMenu
     {
         base.Awake();
         RewardPrompt.Animate(iReward);
-        bReward.OnClick.AddListener(() => VLMANAGER.adsManager.ShowRewarded(OnRewarded), this);
+        bReward.OnClick.AddListener(() => HubCalls.ShowRewarded(OnRewarded), this);
         bNext.OnClick.AddListener(() => AfterInterstitial(() => GAME.state = Game.States.Home), this);
     }
 
@@ -111,7 +111,7 @@ public sealed class MenuPreview : AMenu
             _fillTween = null;
             if (iItem.FillAmount == 1f)
             {
-                tItem.Text = VLMANAGER.i18nManager.GetString(item.key);
+                tItem.Text = HubCalls.GetString(item.key);
             }
 
             bNext.GameObject.SetActive(true);

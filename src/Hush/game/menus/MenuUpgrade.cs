@@ -36,7 +36,7 @@ public sealed class MenuUpgrade : AMenu
     {
         base.Awake();
         RewardPrompt.Animate(iReward);
-        bReward.OnClick.AddListener(() => VLMANAGER.adsManager.ShowRewarded(OnRewarded), this);
+        bReward.OnClick.AddListener(() => HubCalls.ShowRewarded(OnRewarded), this);
         bNoThanks.OnClick.AddListener(DisplayMenuPreview, this);
         bNext.OnClick.AddListener(DisplayMenuPreview, this);
     }
@@ -58,13 +58,12 @@ public sealed class MenuUpgrade : AMenu
     public void SetData(IMode.Data data)
     {
         var store = DATAMANAGER;
-        var i18n = VLMANAGER.i18nManager;
         var level = store.GetItemLevel(data.key);
         iItem.Sprite = data.sprite;
-        tName.Text = i18n.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
+        tName.Text = HubCalls.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
         iGauge.FillAmount = store.GetItemPercent(data.key);
-        tLevel.Text = i18n.GetString(LEVEL) + Number(level);
-        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : i18n.GetString(data.function);
+        tLevel.Text = HubCalls.GetString(LEVEL) + Number(level);
+        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : HubCalls.GetString(data.function);
         tValue.Text = Value(data, level);
 
         var progress = Math.Min(iGauge.FillAmount + STEP, 1f);

@@ -34,7 +34,7 @@ public sealed class MovePlayerSun : VLBehaviour
     protected override void Update()
     {
         var input = World.Current.Input;
-        var held = input.GetKey(Key.Space) || input.GetKey(Key.MouseRight);
+        var held = Hush.Level.Player.HideHeld(input);
         if (held && !_keyHeld)
         {
             _keyHeld = true;

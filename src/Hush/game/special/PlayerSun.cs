@@ -99,7 +99,12 @@ public sealed class PlayerSun : VLBehaviour
     {
         _isMoving = true;
         SetAnimatorSpeed(WALK_ANIMATION_SPEED);
-        var sound = VLMANAGER.soundManager;
+        var sound = HubCalls.Sound;
+        if (sound is null)
+        {
+            return;
+        }
+
         if (GAME.musicBoxConstraint.Transform.ChildCount == 0)
         {
             sound.PlayEffect("MusicBox", MUSIC_BOX_VOLUME, 1f, true, string.Empty, 0.03f);
@@ -114,7 +119,7 @@ public sealed class PlayerSun : VLBehaviour
     {
         _isMoving = false;
         SetAnimatorSpeed(0f);
-        VLMANAGER.soundManager.PauseEffect("MusicBox");
+        HubCalls.Sound?.PauseEffect("MusicBox");
     }
 
     /// <summary>One frame of walking; moving while the enemy faces the player gets the player shot instead.</summary>
@@ -140,7 +145,7 @@ public sealed class PlayerSun : VLBehaviour
         HideMoveButton();
         StopMove();
         SetAnimatorSpeed(1f);
-        VLMANAGER.soundManager.PlayEffect("JumpScare", SCARE_VOLUME, key: "JumpScare", delta: 0.03f);
+        HubCalls.Sound?.PlayEffect("JumpScare", SCARE_VOLUME, key: "JumpScare", delta: 0.03f);
         if (_animator != null)
         {
             _animator.SetTrigger("Scare");

@@ -49,7 +49,11 @@ public class SettingsWindow : Component
     /// <summary>Shown, with an error, for a language that has no flag picture.</summary>
     public Sprite? fallbackFlag;
 
+    private readonly List<SettingsPage> _pages = new();
     private float _versionLastClick;
+
+    /// <summary>The controls page: look speed, inverted look, pausing on focus loss and the keys.</summary>
+    public SettingsPage controlsPage = null!;
 
     public VLManager vlManager = null!;
 
@@ -69,9 +73,70 @@ public class SettingsWindow : Component
         GameObject.SetActive(true);
         buttonsParent.SetActive(true);
         langsContent.SetActive(false);
+        foreach (var page in _pages)
+        {
+            page.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A page of settings opened from a row of the main page: add rows to it with one call each
+    /// (<see cref="SettingsPage.Switch"/>, <see cref="SettingsPage.Slider"/>, <see cref="SettingsPage.KeyRow"/>).
+    /// </summary>
+    public SettingsPage AddPage(string name, string title)
+    {
+        SettingsPage page = null!;
+        page = SettingsPage.Create(Transform, name, title, () => OpenPage(null));
+        _pages.Add(page);
+        SettingsPage.MenuRow(panelBts.Transform, "b" + name, title, () => OpenPage(page), this);
+        return page;
+    }
+
+    /// <summary>Shows one page in place of the main page; none goes back to the main page.</summary>
+    public void OpenPage(SettingsPage? open)
+    {
+        foreach (var page in _pages)
+        {
+            page.GameObject.SetActive(page == open);
+        }
+
+        buttonsParent.SetActive(open == null);
     }
 
     public virtual void Hide() => GameObject.SetActive(false);
+
+    /// <summary>The back key: the debug window first, then the language page, then the window. False when nothing was open.</summary>
+    public virtual bool Back()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return false;
+        }
+
+        var openPage = _pages.FirstOrDefault(p => p.GameObject.ActiveSelf);
+        if (debugWindow.GameObject.ActiveSelf)
+        {
+            debugWindow.GameObject.SetActive(false);
+        }
+        else if (openPage != null)
+        {
+            if (!openPage.CancelCapture())
+            {
+                OpenPage(null);
+            }
+        }
+        else if (langsContent.ActiveSelf)
+        {
+            buttonsParent.SetActive(true);
+            langsContent.SetActive(false);
+        }
+        else
+        {
+            Hide();
+        }
+
+        return true;
+    }
 
     /// <summary>Builds the controls once, from the managers' current values.</summary>
     public virtual void Init()
@@ -92,6 +157,7 @@ public class SettingsWindow : Component
         InitVibration(config.Vibration);
         InitSounds(config);
         InitVersion();
+        InitControls();
 
         panelBts.SetActive(
             bSoundEffect.GameObject.ActiveSelf
@@ -280,6 +346,28 @@ public class SettingsWindow : Component
             bSoundMusic.IsOn = sound.IsMusicEnabled();
             sSoundMusic.Value = sound.GetMusicVolume() * VOLUME_STEPS;
             InitToggleSliderCallbacks(bSoundMusic, sound.EnableMusic, sSoundMusic, v => sound.SetMusicVolume(v / VOLUME_STEPS), this);
+        }
+    }
+
+    /// <summary>The controls page; each row is one line here.</summary>
+    private void InitControls()
+    {
+        var world = GameObject.World;
+        controlsPage = AddPage("Controls", "Controls");
+        controlsPage.Slider("sLookSpeed", "Look speed", Desktop.LookSettings.MIN_SENSITIVITY, Desktop.LookSettings.MAX_SENSITIVITY, Desktop.LookSettings.Sensitivity, SettingsPage.Times, v => Desktop.LookSettings.Sensitivity = v);
+        controlsPage.Switch("bInvertLook", "Invert vertical look", Desktop.LookSettings.InvertY, v => Desktop.LookSettings.InvertY = v);
+        controlsPage.Switch(
+            "bPauseOnFocusLoss",
+            "Pause when out of focus",
+            world.PauseOnFocusLoss,
+            v =>
+            {
+                world.PauseOnFocusLoss = v;
+                world.Preferences.SetInt(World.PauseOnFocusLossKey, v ? 1 : 0);
+            });
+        foreach (var action in Desktop.KeyBindings.Actions)
+        {
+            controlsPage.KeyRow(action);
         }
     }
 

@@ -69,6 +69,18 @@ public partial class VLRatePopup : BaseManager
         SelectStar(initialValue, false);
     }
 
+    /// <summary>The back key: closes the popup as its close button does. False when it was not open.</summary>
+    public bool Back()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return false;
+        }
+
+        _bStarClose.Click();
+        return true;
+    }
+
     public virtual void InitButtons()
     {
         _bStarClose.OnClick.AddListener(

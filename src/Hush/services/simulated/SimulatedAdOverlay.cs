@@ -81,7 +81,9 @@ public sealed class SimulatedAdOverlay : Component
     {
         var go = new GameObject(OBJECT_NAME);
         go.Transform.SetParent(parent, worldPositionStays: false);
-        go.AddComponent<CanvasScaler>();
+        // As the game's canvases: the whole portrait reference fits any window, and every page
+        // is laid out in a portrait frame in the middle, so a landscape window gets a portrait ad.
+        go.AddComponent<CanvasScaler>().ScreenMatchMode = ScreenMatchMode.Expand;
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = SORT_ORDER;
         var overlay = go.AddComponent<SimulatedAdOverlay>();
@@ -175,6 +177,33 @@ public sealed class SimulatedAdOverlay : Component
         _debuggerList.Text = describe();
         _debuggerTimer = DEBUGGER_REFRESH;
         _debugger.SetActive(true);
+    }
+
+    /// <summary>
+    /// The back key: closes a full-screen ad once its close button works, and the debugger. True
+    /// when the overlay holds the screen (an ad, the consent form or the debugger), so nothing
+    /// under it acts on the key.
+    /// </summary>
+    public bool Back()
+    {
+        if (_fullscreen.ActiveSelf)
+        {
+            if (_close.GameObject.ActiveInHierarchy && _close.Interactable)
+            {
+                _close.Click();
+            }
+
+            return true;
+        }
+
+        if (_debugger.ActiveSelf)
+        {
+            HideDebugger();
+            return true;
+        }
+
+        // The consent form waits for an answer.
+        return _consent.ActiveSelf;
     }
 
     public void HideDebugger()
@@ -274,7 +303,7 @@ public sealed class SimulatedAdOverlay : Component
 
     private void BuildBanner()
     {
-        var strip = SimulatedAdUi.Image("bAdBanner", Transform, 0f, 0f, 1f, 0f, SimulatedAdUi.Panel, blocks: true);
+        var strip = SimulatedAdUi.Image("bAdBanner", Frame(Transform, fullHeight: true), 0f, 0f, 1f, 0f, SimulatedAdUi.Panel, blocks: true);
         _bannerRect = strip.RectTransform;
         strip.GameObject.AddComponent<Button>().OnClick.AddListener(OnBannerClicked, this);
         AddBands(strip.Transform, _bannerBands, BANNER_BANDS);
@@ -288,7 +317,7 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdFullscreen", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _fullscreen = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.05f, 0.08f, 0.95f, 0.92f, SimulatedAdUi.Panel).Transform;
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.05f, 0.08f, 0.95f, 0.92f, SimulatedAdUi.Panel).Transform;
         _network = SimulatedAdUi.Text("tAdNetwork", panel, 0.05f, 0.93f, 0.8f, 0.99f, string.Empty, 44f, SimulatedAdUi.Paper, UiAlignment.MiddleLeft);
         _close = SimulatedAdUi.Button("bCloseAd", panel, 0.82f, 0.93f, 0.97f, 0.99f, "Close", 44f, OnCloseClicked, this);
         _closeLabel = _close.GetComponentInChildren<Text>()!;
@@ -311,7 +340,7 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdConsent", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _consent = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
         SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true);
         SimulatedAdUi.Text(
             "tConsentBody",
@@ -332,11 +361,20 @@ public sealed class SimulatedAdOverlay : Component
     {
         var dim = SimulatedAdUi.Image("AdDebugger", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _debugger = dim.GameObject;
-        var panel = SimulatedAdUi.Image("Panel", dim.Transform, 0.04f, 0.04f, 0.96f, 0.96f, SimulatedAdUi.Paper).Transform;
+        var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.04f, 0.04f, 0.96f, 0.96f, SimulatedAdUi.Paper).Transform;
         SimulatedAdUi.Text("tDebuggerTitle", panel, 0.04f, 0.92f, 0.96f, 0.98f, "Mediation debugger", 64f, SimulatedAdUi.Ink, bold: true);
         _debuggerList = SimulatedAdUi.Text("tDebuggerList", panel, 0.04f, 0.12f, 0.96f, 0.9f, string.Empty, 36f, SimulatedAdUi.Ink, UiAlignment.UpperLeft);
         SimulatedAdUi.Button("bDebuggerClose", panel, 0.3f, 0.02f, 0.7f, 0.09f, "Close", 52f, HideDebugger, this);
         _debugger.SetActive(false);
+    }
+
+    /// <summary>A portrait frame of the reference width in the middle of <paramref name="parent"/>: the reference height, or all of it.</summary>
+    private static Transform Frame(Transform parent, bool fullHeight = false)
+    {
+        var frame = SimulatedAdUi.Rect("Frame", parent, 0.5f, fullHeight ? 0f : 0.5f, 0.5f, fullHeight ? 1f : 0.5f);
+        var reference = CanvasScaler.DefaultReferenceResolution;
+        frame.SizeDelta = new Vector2(reference.X, fullHeight ? 0f : reference.Y);
+        return frame.Transform;
     }
 
     private static void AddBands(Transform parent, List<Image> bands, int count)

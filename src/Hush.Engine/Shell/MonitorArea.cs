@@ -1,0 +1,4 @@
+namespace Hush.Engine;
+
+/// <summary>A monitor's place and size on the desktop, in screen units.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
