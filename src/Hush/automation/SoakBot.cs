@@ -252,7 +252,12 @@ public sealed class SoakBot
         switch (game.state)
         {
             case States.Home:
-                Press(game.menuHome, "bPlay");
+                // A first launch asks about brightness and flashing lights before anything else.
+                if (!ClickNamed("bOk"))
+                {
+                    Press(game.menuHome, "bPlay");
+                }
+
                 break;
             case States.Lose:
                 Press(game.menuLose, "bRetry");
@@ -642,7 +647,7 @@ public sealed class SoakBot
 
     internal float Scale() => World.Screen.Height / VLBehaviour.REFERENCE_HEIGHT;
 
-    private static float Wrap(float degrees)
+    internal static float Wrap(float degrees)
     {
         degrees %= 360f;
         return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;

@@ -44,16 +44,14 @@ public sealed class ItemContentTests : ItemSceneTest
     public void The_display_holds_a_pedestal_and_model_for_every_item_but_bare_hands()
     {
         BuildGame();
-        // The unlock order of every item the game has; the display holds those built so far, in that order.
-        Mode_e[] order =
-        [
-            Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Gun, Mode_e.Radar, Mode_e.Lightsaber,
-            Mode_e.Fireball, Mode_e.TheaterScreen, Mode_e.Taser, Mode_e.FlameThrower, Mode_e.Look, Mode_e.Pokeball,
-        ];
-        var modes = Handler.items.Select(s => s.mode).ToArray();
-        Assert.Equal(order.Where(modes.Contains), modes);
-        Assert.Equal(modes.Length, modes.Distinct().Count());
-        Assert.Equal(order[..4], modes[..4]);
+        // Every item, in the unlock order: a new one every three wins.
+        Assert.Equal(
+            new[]
+            {
+                Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Gun, Mode_e.Radar, Mode_e.Lightsaber,
+                Mode_e.Fireball, Mode_e.TheaterScreen, Mode_e.Taser, Mode_e.FlameThrower, Mode_e.Look, Mode_e.Pokeball,
+            },
+            Handler.items.Select(s => s.mode));
         Assert.Equal(3, Handler.mapCountToUnlock);
         Assert.NotNull(Find(PickerDisplay, "Zone"));
         Assert.Equal(LightType.Spot, Find(PickerDisplay, "Spotlight").GameObject.GetComponent<Light>()!.type);

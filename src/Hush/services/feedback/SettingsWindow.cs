@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
 
@@ -43,6 +44,12 @@ public class SettingsWindow : Component
     public Button bVersion = null!;
     public SettingsDebugWindow debugWindow = null!;
 
+    /// <summary>The Accessibility page and its rows.</summary>
+    public SettingsPage comfortPage = null!;
+    public Slider sBrightness = null!;
+    public Toggle bReduceFlashing = null!;
+    public Toggle bCaptions = null!;
+
     /// <summary>The language selector copied into <see cref="langsContent"/> for every language but English.</summary>
     public Template? pfLangSelector;
 
@@ -76,6 +83,12 @@ public class SettingsWindow : Component
         foreach (var page in _pages)
         {
             page.GameObject.SetActive(false);
+        }
+
+        // Captions follow the sound until the player chooses; the sound device is known only once the window opened.
+        if (bCaptions != null)
+        {
+            bCaptions.SetIsOnWithoutNotify(Comfort.Captions);
         }
     }
 
@@ -156,6 +169,7 @@ public class SettingsWindow : Component
 
         InitVibration(config.Vibration);
         InitSounds(config);
+        InitComfort();
         InitVersion();
         InitControls();
 
@@ -309,6 +323,15 @@ public class SettingsWindow : Component
         iLang.Sprite = flag;
     }
 
+    /// <summary>The Accessibility page: brightness, fewer flashes and captions; each row is one line here.</summary>
+    private void InitComfort()
+    {
+        comfortPage = AddPage("Accessibility", "Accessibility");
+        sBrightness = comfortPage.Slider("sBrightness", "Brightness", Comfort.MIN_BRIGHTNESS, Comfort.MAX_BRIGHTNESS, Comfort.Brightness, SettingsPage.Times, v => Comfort.Brightness = v);
+        bReduceFlashing = comfortPage.Switch("bReduceFlashing", "Reduce flashing", Comfort.ReduceFlashing, v => Comfort.ReduceFlashing = v);
+        bCaptions = comfortPage.Switch("bCaptions", "Captions", Comfort.Captions, v => Comfort.Captions = v);
+    }
+
     private void InitVibration(bool enabled)
     {
         bVibration.GameObject.SetActive(enabled);
@@ -365,10 +388,31 @@ public class SettingsWindow : Component
                 world.PauseOnFocusLoss = v;
                 world.Preferences.SetInt(World.PauseOnFocusLossKey, v ? 1 : 0);
             });
+        FrameRateRow(controlsPage);
         foreach (var action in Desktop.KeyBindings.Actions)
         {
             controlsPage.KeyRow(action);
         }
+    }
+
+    /// <summary>The frame-rate choice, stored: 30, 60, 120, the monitor's rate or unlimited; the window follows at once.</summary>
+    private void FrameRateRow(SettingsPage page)
+    {
+        var world = GameObject.World;
+        var choices = FrameRateSetting.Choices;
+        var current = Math.Max(0, Array.IndexOf(choices, world.FrameRate ?? FrameRateSetting.Monitor));
+        string Name(float v) => choices[(int)MathF.Round(v)] switch
+        {
+            FrameRateSetting.Monitor => vlManager.i18nManager.GetString("Monitor's"),
+            FrameRateSetting.Unlimited => vlManager.i18nManager.GetString("Unlimited"),
+            var fps => fps.ToString(CultureInfo.InvariantCulture),
+        };
+        page.Slider("sFrameRate", "Frame rate", 0f, choices.Length - 1, current, Name, v =>
+        {
+            var choice = choices[(int)MathF.Round(v)];
+            world.FrameRate = FrameRateSetting.Resolve(choice);
+            world.Preferences.SetInt(FrameRateSetting.Key, choice);
+        });
     }
 
     private void InitVersion()
