@@ -101,7 +101,8 @@ public sealed class SoakBot
             {
                 if (type.IsSubclassOf(typeof(ItemPlay)) && !type.IsAbstract)
                 {
-                    var made = (ItemPlay)Activator.CreateInstance(type, this)!;
+                    var made = (ItemPlay)Activator.CreateInstance(type)!;
+                    made.Bot = this;
                     _plays.Add(made.Mode, made);
                 }
             }

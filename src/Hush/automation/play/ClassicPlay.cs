@@ -5,10 +5,5 @@ namespace Hush.Automation.Play;
 /// <summary>The bare hands: punch what comes into reach.</summary>
 public sealed class ClassicPlay : StrikePlay
 {
-    public ClassicPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Classic;
 }

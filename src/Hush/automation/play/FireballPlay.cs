@@ -19,11 +19,6 @@ public sealed class FireballPlay : ItemPlay
     private Component? _target;
     private int _throws;
 
-    public FireballPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Fireball;
 
     public override void Play(Game game, Player player)

@@ -15,11 +15,6 @@ public sealed class FlameThrowerPlay : ItemPlay
     /// <summary>The jet's reach with a full tank (its volume is 4.4 long at a scale of 10), a little short of it.</summary>
     private const float FullReach = 40f;
 
-    public FlameThrowerPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.FlameThrower;
 
     public override void Play(Game game, Player player)

@@ -20,11 +20,6 @@ public sealed class GunPlay : ItemPlay
     /// <summary>The longest finger movement of one correction, as a share of the marker's reach: the anchor then never moves.</summary>
     private const float MaxShare = 0.9f;
 
-    public GunPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Gun;
 
     public override void Play(Game game, Player player)

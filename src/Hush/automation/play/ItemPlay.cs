@@ -11,9 +11,8 @@ namespace Hush.Automation.Play;
 /// </summary>
 public abstract class ItemPlay
 {
-    protected ItemPlay(SoakBot bot) => Bot = bot;
-
-    protected SoakBot Bot { get; }
+    /// <summary>The bot that plays; set once, when the bot makes its plays.</summary>
+    protected internal SoakBot Bot { get; internal set; } = null!;
 
     /// <summary>The item this play is for; one play per item.</summary>
     public abstract Mode_e Mode { get; }

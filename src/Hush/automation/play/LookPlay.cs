@@ -20,11 +20,6 @@ public sealed class LookPlay : ItemPlay
     // A monster that comes on is turned to (and so frozen) at this distance, short of its kill distance.
     private const float FreezeAt = 8.8f;
 
-    public LookPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Look;
 
     public override void Play(Game game, Player player)

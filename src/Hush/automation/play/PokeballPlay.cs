@@ -25,11 +25,6 @@ public sealed class PokeballPlay : ItemPlay
 
     private const float AimDegrees = 0.7f;
 
-    public PokeballPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Pokeball;
 
     public override void Play(Game game, Player player)

@@ -24,11 +24,6 @@ public sealed class RadarPlay : StrikePlay
     private bool _trusted;
     private float _moveStart;
 
-    public RadarPlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     public override Mode_e Mode => Mode_e.Radar;
 
     public override void Play(Game game, Player player)

@@ -9,11 +9,6 @@ namespace Hush.Automation.Play;
 /// </summary>
 public abstract class StrikePlay : ItemPlay
 {
-    protected StrikePlay(SoakBot bot)
-        : base(bot)
-    {
-    }
-
     /// <summary>The item's charge from 0 to 1; 1 for an item without a gauge.</summary>
     protected virtual float Charge() => 1f;
 
