@@ -3,8 +3,8 @@ using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.Rendering;
-using Hush.Services;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 
 namespace Hush;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Requests;
 
 namespace Hush;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Hub;
+using Hush.Services.Requests;
 
 namespace Hush.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Hush.Engine;
-using Hush.Services;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

@@ -1,7 +1,8 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

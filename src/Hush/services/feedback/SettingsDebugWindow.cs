@@ -2,7 +2,9 @@ using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
 
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Services.Feedback;
 

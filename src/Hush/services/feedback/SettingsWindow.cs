@@ -1,7 +1,8 @@
 using Hush.Engine;
 using Hush.Engine.UI;
 
-using Hush.Services;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Services.Feedback;
 
