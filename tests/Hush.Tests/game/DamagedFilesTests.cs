@@ -30,11 +30,23 @@ public sealed class DamagedFilesTests : RealSceneTest
     public void Without_its_hub_the_game_plays_a_level_to_a_win_through_the_controls(string? hub)
     {
         Spoil("VLManager.json", hub);
-
-        var report = WinOneLevel(level: 2);
-
+        Boot(level: 2);
         Assert.Null(HubCalls.Hub);
         Assert.False(Game.menuHome.bSetting.GameObject.ActiveSelf);
+
+        // Play starts the level at once; the back key pauses it, with no settings to offer, and resumes it.
+        Tap(Game.menuHome.bPlay);
+        Host.StepFrame();
+        Assert.Equal(States.Playing, Game.state);
+        var back = World.FindFirst<BackKey>()!;
+        back.Back();
+        Assert.True(back.menuPause.IsOpen);
+        Assert.False(back.menuPause.bSettings.GameObject.ActiveSelf);
+        back.Back();
+        Assert.False(back.menuPause.IsOpen);
+
+        var report = new SoakBot(new GameSession(World, () => { }), 1).Run();
+        Assert.True(report.Wins == 1, report.ToJson().ToJsonString());
         Assert.Equal(3, VLBehaviour.DATAMANAGER.GetLevel());
         Assert.Equal(0, report.Exceptions);
         var error = Assert.Single(Errors());

@@ -65,10 +65,16 @@ public static class HubCalls
 
     public static void OnGameFinished(bool levelComplete) => Hub?.OnGameFinished(levelComplete);
 
-    /// <summary>Whether the settings window can be opened (it lives with the hub).</summary>
-    public static bool HasSettings => Present(Hub?.settingManager) is not null;
+    /// <summary>The settings manager (its window lives with the hub), or null without the hub.</summary>
+    public static SettingManager? Settings => Present(Hub?.settingManager);
 
-    public static void ShowSettings() => Present(Hub?.settingManager)?.Show();
+    /// <summary>Whether the settings window can be opened.</summary>
+    public static bool HasSettings => Settings is not null;
+
+    public static void ShowSettings() => Settings?.Show();
+
+    /// <summary>Whether a full-screen ad is on screen; never without the hub.</summary>
+    public static bool FullScreenAdVisible => Ads is { } ads && ads.IsInterstitialOrRewardedVisible();
 
     private static T? Present<T>(T? component)
         where T : Component => component != null ? component : null;

@@ -115,7 +115,7 @@ public sealed class Pokeball : VLBehaviour
         var at = monster.Transform.Position;
         var toPlayer = PLAYER.Transform.Position - at;
         var d = toPlayer.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(toPlayer);
-        VLMANAGER.soundManager.PlayEffect(CAPTURE, 0.6f, key: string.Empty, delta: 0.03f);
+        HubCalls.Sound?.PlayEffect(CAPTURE, 0.6f, key: string.Empty, delta: 0.03f);
         var hop = at + (d * HOP_BACK) + new Vector3(0f, Transform.Position.Y, 0f) + HOP_SIDE;
         Transform.TweenJump(hop, JUMP_HEIGHT, 1, JUMP_TIME).SetEase(Ease.Linear).OnComplete(() => Swallow(monster));
     }

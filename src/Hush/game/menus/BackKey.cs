@@ -70,8 +70,8 @@ public sealed class BackKey : VLBehaviour
             return;
         }
 
-        var settings = VLMANAGER.settingManager;
-        if (settings != null && settings.settingsWindow != null && settings.settingsWindow.Back())
+        var settings = HubCalls.Settings;
+        if (settings is not null && settings.settingsWindow != null && settings.settingsWindow.Back())
         {
             return;
         }

@@ -27,7 +27,7 @@ public sealed class MenuPause : AMenu
     {
         base.Awake();
         bResume.OnClick.AddListener(Resume, this);
-        bSettings.OnClick.AddListener(() => VLMANAGER.settingManager.Show(), this);
+        bSettings.OnClick.AddListener(HubCalls.ShowSettings, this);
         bHome.OnClick.AddListener(GoHome, this);
         bQuit.OnClick.AddListener(Application.Quit, this);
     }
@@ -36,7 +36,7 @@ public sealed class MenuPause : AMenu
     public void Open()
     {
         // A full-screen ad already holds the level, and gives the clock back when it closes.
-        if (_open || GAME.state != Game.States.Playing || VLMANAGER.adsManager.IsInterstitialOrRewardedVisible())
+        if (_open || GAME.state != Game.States.Playing || HubCalls.FullScreenAdVisible)
         {
             return;
         }
@@ -46,6 +46,9 @@ public sealed class MenuPause : AMenu
         Time.TimeScale = 0f;
         World.Current.GetSystem<AudioSystem>().Paused = true;
         Display();
+
+        // The settings window comes with the services hub; without it the button would do nothing.
+        bSettings.GameObject.SetActive(HubCalls.HasSettings);
     }
 
     /// <summary>Goes on exactly where the level stopped.</summary>
