@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Hush.Engine;
 using Hush.Services.ABTesting;
@@ -125,21 +126,36 @@ public sealed class VLManager : BaseManager
             return;
         }
 
-        var json = "{}";
-        try
-        {
-            json = JsonSerializer.Serialize(data);
-        }
-        catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Could not generate Json from the data given at the end of level {0}", _currentLevel));
-        }
-
-        Finish(levelComplete, json);
+        Finish(levelComplete, LevelDataJson(data));
     }
 
     [Obsolete("Obsolete, please use OnGameFinished(bool levelComplete) or OnGameFinished<T>(bool levelComplete, T data) instead")]
     public void OnGameFinished(bool levelComplete, float score) => OnGameFinished(levelComplete, new { score });
+
+    /// <summary>
+    /// The level's data as JSON: every public field and property of its runtime type, nested
+    /// objects included; "{}" for no data. The data is the game's own object, so whatever its
+    /// getters throw is logged here and the level end is still reported.
+    /// </summary>
+    private string LevelDataJson<T>(T data)
+    {
+        if (data is null)
+        {
+            return "{}";
+        }
+
+        try
+        {
+            return JsonSerializer.Serialize(data, data.GetType(), VlJson.Options);
+        }
+        catch (Exception e)
+        {
+            var reason = (e is JsonException or NotSupportedException ? e : e.GetBaseException()).Message;
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not generate Json from the data given at the end of level {0}", _currentLevel)
+                + " (" + e.GetType().Name + ": " + LogText.Escape(reason) + ")");
+            return "{}";
+        }
+    }
 
     private void Finish(bool levelComplete, string json)
     {
