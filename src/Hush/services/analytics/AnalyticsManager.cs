@@ -14,7 +14,9 @@ namespace Hush.Services.Analytics;
 /// counters, paid ad impressions), posted to the backend when the application goes to the
 /// background or quits. A session the backend did not take (no connection, no answer in time, a
 /// 5xx answer) waits in the outbox and is posted again at the next start and after the next
-/// successful post; a 4xx answer drops it with an error.
+/// successful post; a 4xx answer drops it with an error. At quit the ending session is posted
+/// with the world's short bounded wait for its answer, so a player who never comes back still
+/// delivers it.
 /// </summary>
 [ExecutionOrder(-15)]
 public class AnalyticsManager : BaseManager
@@ -391,15 +393,15 @@ public class AnalyticsManager : BaseManager
             return;
         }
 
-        // Kept first, forgotten once the backend has it: a post cut short by a crash is not lost.
+        // Kept first, forgotten once the backend has it: a post cut short by a crash or by the end
+        // of the quit's short wait is not lost, and goes at the next start.
         _outbox.Add(body);
-        if (isQuitting && _outbox.IsPersistent)
-        {
-            // The process ends before an answer could be read; the next start sends it.
-            return;
-        }
-
         Send(body);
+        if (isQuitting)
+        {
+            // The last chance of this run for what earlier posts left behind.
+            FlushOutbox();
+        }
     }
 
     /// <summary>Posts the oldest kept session that is not already on its way, unless one is being resent.</summary>

@@ -23,6 +23,9 @@ public sealed class BackendRequest
 
     public bool IsDone => _done;
 
+    /// <summary>The post running on the thread pool; null when it was refused before it started.</summary>
+    internal Task? Work { get; set; }
+
     public RequestStatus Status { get; private set; }
 
     /// <summary>The HTTP status of the answer; 0 when there was none.</summary>

@@ -10,7 +10,8 @@ namespace Hush.Services.Requests;
 /// <summary>
 /// The small HTTP client under the analytics: builds the backend's addresses, posts JSON on the
 /// thread pool and hands each tracked answer to its callback on the main thread, in the frame
-/// step after it arrived. Nothing here ever waits on the network.
+/// step after it arrived. No frame ever waits on the network; at quit, posts still on their way get
+/// the world's short bounded wait, so a last answer can still be read (<see cref="World.WaitAtQuit"/>).
 /// </summary>
 [ExecutionOrder(-15)]
 public class RequestManager : BaseManager
@@ -74,6 +75,17 @@ public class RequestManager : BaseManager
     }
 
     protected override void Start() => Sdks.AdvertisingId.Request(id => _advertisingIdAnswer = id ?? string.Empty);
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+
+        // Posts made before the quit: their answers may still come within the quit's wait.
+        foreach (var (request, _) in _requests)
+        {
+            HoldQuitFor(request);
+        }
+    }
 
     protected override void Update()
     {
@@ -146,7 +158,12 @@ public class RequestManager : BaseManager
         }
 
         var timeout = TimeSpan.FromSeconds(Math.Clamp(TimeoutSeconds, 0.05f, 300f));
-        _ = Task.Run(() => SendAsync(request, target, timeout));
+        request.Work = Task.Run(() => SendAsync(request, target, timeout));
+        if (GameObject.World.IsQuitting)
+        {
+            HoldQuitFor(request);
+        }
+
         // The body describes the player's device: for a developer's debug log, not the console.
         if ((VLMANAGER.vlConfig.activeLogs & VLLogCategories.BKRequests) != 0)
         {
@@ -186,6 +203,15 @@ public class RequestManager : BaseManager
         {
             // Refused connections, replies that are not HTTP, oversized answers: all count as no answer.
             request.Complete(RequestStatus.ConnectionError, 0, null, e.GetBaseException().Message);
+        }
+    }
+
+    /// <summary>Lets the quit wait (briefly) for the request, then hands its answer on as a frame would.</summary>
+    private void HoldQuitFor(BackendRequest request)
+    {
+        if (request.Work is { } work)
+        {
+            GameObject.World.WaitAtQuit(work, CompleteFinished);
         }
     }
 
