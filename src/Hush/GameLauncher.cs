@@ -39,7 +39,8 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
-        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
+        // Disposed after the world's quit, so the events of the quit steps reach the file too.
+        using var events = DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.Bench && !options.Headless)
         {
             // The window's benchmark times whole drawn frames; --headless --bench times the game's step alone.
