@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend.Audio;
+using Hush.Engine.RaylibBackend.Pacing;
 using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend;
@@ -21,9 +22,11 @@ public sealed class WindowHost : IDisposable
     private readonly WindowInput _input = new();
     private readonly Stopwatch _clock = new();
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly FramePacer _pacer = new(new SystemPacingClock());
     private AudioOutput? _audio;
     private double _last;
     private bool _paused;
+    private bool _hadInput;
     private bool _open;
     private bool _loaded;
     private volatile bool _stopRequested;
@@ -39,6 +42,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
+
+    /// <summary>The frame limiter of the window's own loop (<see cref="Run"/>); its rate may change at any time.</summary>
+    public FramePacer Pacer => _pacer;
+
+    /// <summary>The monitor's refresh rate, 60 where it cannot be read.</summary>
+    public int MonitorRefreshRate { get; private set; } = 60;
 
     /// <summary>Where the window stands now: its windowed place and size, and whether it is fullscreen (to store at the end).</summary>
     public WindowPlacement Placement => _windowed with { Fullscreen = _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
@@ -74,6 +83,9 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        MonitorRefreshRate = refresh > 0 ? refresh : 60;
+        _pacer.IdleFps = _options.IdleFrameRate;
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         Place();
@@ -107,6 +119,12 @@ public sealed class WindowHost : IDisposable
             {
                 break;
             }
+
+            // Waiting is this loop's job: the driver's vsync may not hold the rate, and a still menu needs few frames.
+            var still = _options.IsStill is { } isStill && isStill(world);
+            _pacer.TargetFps = world.FrameRate ?? MonitorRefreshRate;
+            _pacer.Idle = IdleRule.ShouldIdle(still, _hadInput, Raylib.IsWindowFocused(), world.PauseOnFocusLoss);
+            _pacer.WaitForNextFrame();
         }
 
         if (_stopRequested)
@@ -153,6 +171,7 @@ public sealed class WindowHost : IDisposable
 
         UpdateScreen(world);
         _input.Poll(world.Input, PixelScale());
+        _hadInput = world.Input.HasPendingEvents || world.Input.PointerCount > 0;
         world.Step(_paused ? 0f : dt);
         _audio?.Update(world);
 

@@ -33,6 +33,15 @@ public sealed record WindowOptions
     /// <summary>Open the sound device and play the world's voices.</summary>
     public bool Sound { get; init; } = true;
 
+    /// <summary>Frames a second while nothing moves on screen or the window is in the background.</summary>
+    public int IdleFrameRate { get; init; } = 15;
+
+    /// <summary>
+    /// True while the game shows nothing that moves and is not being played (a still menu), so the
+    /// window may draw at its idle rate; null never idles for that reason.
+    /// </summary>
+    public Func<World, bool>? IsStill { get; init; }
+
     /// <summary>Quit after this many frames (for screenshots and benchmarks).</summary>
     public int? Frames { get; init; }
 

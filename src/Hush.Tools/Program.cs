@@ -5,6 +5,7 @@ using Hush.Tools.Flags;
 using Hush.Tools.GameIcons;
 using Hush.Tools.Icons;
 using Hush.Tools.Manifest;
+using Hush.Tools.Screens;
 using Hush.Tools.Sounds;
 
 namespace Hush.Tools;
@@ -23,6 +24,7 @@ public static class Program
             FlagsCommand.Build(),
             IconsCommand.Build(),
             GameIconsCommand.Build(),
+            ScreenPicturesCommand.Build(),
         };
 
         var sink = new TextWriterLogSink(error);

@@ -2,6 +2,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Pacing;
 using Hush.Engine.RaylibBackend.Rendering;
 using Hush.Services.Desktop;
 using Hush.Services.Hub;
@@ -79,10 +80,12 @@ public static class GameLauncher
         {
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 30),
             ScreenshotPath = options.ScreenshotPath,
+            IsStill = StillScreen.IsStill,
             Placement = remember ? WindowPlacement.Load(world.Preferences) : null,
             Fullscreen = options.Fullscreen,
             IconPath = Path.Combine(world.Resources.Root.FullPath, "Sprites", "Icons", "AppIcon.png"),
         };
+        world.FrameRate = options.FrameRate ?? FrameRateSetting.Resolve(world.Preferences.GetInt(FrameRateSetting.Key, FrameRateSetting.Monitor));
         using var window = new WindowHost(windowOptions, new SceneRenderer());
         if (!TryOpen(window))
         {

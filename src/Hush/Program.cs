@@ -33,6 +33,14 @@ public static class Program
             }
         });
 
+        var fps = new Option<int?>("--fps") { HelpName = "N", Description = "Hold the window to N frames a second, whatever vsync does (the settings' choice otherwise: the monitor's rate by default)." };
+        fps.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is <= 0)
+            {
+                result.AddError("--fps N: N must be 1 or more (the settings window also offers unlimited)");
+            }
+        });
         var script = new Option<string?>("--script") { HelpName = "FILE", Description = "Play the script FILE (one command a line; see docs/automation.md) in the window, taking its screenshots, or headless with --headless; with --frames N, step at most N frames." };
         var soak = new Option<int?>("--soak") { HelpName = "LEVELS", Description = "Let a bot play LEVELS levels headless and print one JSON line of figures." };
         soak.Validators.Add(result =>
@@ -65,6 +73,7 @@ public static class Program
             size,
             deepLink,
             backend,
+            fps,
             script,
             soak,
             fullscreen,
@@ -109,6 +118,7 @@ public static class Program
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                FrameRate = parse.GetValue(fps),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),
                 Fullscreen = parse.GetValue(fullscreen) ? true : parse.GetValue(windowed) ? false : null,

@@ -31,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("play", "play: the game takes no words of its own, only options")]
     [InlineData("--size 10x10", "--size 10x10: give WIDTHxHEIGHT")]
     [InlineData("--fullscreen --windowed", "--fullscreen and --windowed are one at a time")]
+    [InlineData("--fps 0", "--fps N: N must be 1 or more")]
+    [InlineData("--fps -30", "--fps N: N must be 1 or more")]
     public void A_command_line_that_cannot_be_used_is_explained_in_plain_words_with_a_pointer_to_help(string args, string said)
     {
         var (code, _, error) = Run(args.Split(' '));

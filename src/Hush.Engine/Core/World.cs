@@ -77,6 +77,15 @@ public sealed class World
     /// <summary>A window host pauses the game when its window loses focus while this is set (a player's setting).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>The preference (an int) behind <see cref="FrameRate"/>: 30, 60, 120, -1 for the monitor's rate, 0 for unlimited.</summary>
+    public const string FrameRateKey = "Window.FrameRate";
+
+    /// <summary>
+    /// Frames a second a window host holds to (a player's setting): null for the monitor's rate,
+    /// 0 for as fast as the machine can. The host reads it every frame.
+    /// </summary>
+    public int? FrameRate { get; set; }
+
     public int PendingDelayedCalls => Scheduler.PendingCalls;
 
     public int RunningRoutines => Scheduler.RunningRoutines;

@@ -19,6 +19,9 @@ public sealed class InputState
 
     public int PointerCount => _pointers.Count;
 
+    /// <summary>Events queued for the next frame and not yet taken in: a player is doing something.</summary>
+    public bool HasPendingEvents => _queue.Count > 0;
+
     /// <summary>The first gamepad.</summary>
     public GamepadState Gamepad { get; } = new();
 

@@ -30,8 +30,11 @@ public static class GameIconCatalogue
             ["Hide"] = new(IconSize, ClosedEye),
             ["Lightsaber"] = new(PictureSize, CloseCombatIcons.Lightsaber),
             ["Look"] = new(IconSize, OpenEye),
+            ["LookAround"] = new(PictureSize, LookAround),
             ["Move"] = new(IconSize, (x, y) => Chevron(x, y, 0.3) || Chevron(x, y, 0.55)),
             ["Next"] = new(IconSize, Arrow),
+            ["Radar"] = new(PictureSize, Radar),
+            ["Remote"] = new(PictureSize, (x, y) => Scaled(x, y, 1.15, -30, Remote)),
             ["Pause"] = new(IconSize, (x, y) => Segment(x, y, 0.37, 0.27, 0.37, 0.73) <= Stroke * 1.6 || Segment(x, y, 0.63, 0.27, 0.63, 0.73) <= Stroke * 1.6),
             ["Play"] = new(IconSize, (x, y) => InTriangle(x, y, 0.3, 0.18, 0.3, 0.82, 0.84, 0.5)),
             ["Pokeball"] = new(PictureSize, CloseCombatIcons.Pokeball),
@@ -161,6 +164,61 @@ public static class GameIconCatalogue
         return (body && !window) || lens || handle;
     }
 
+    /// <summary>A hand-held radar: a round screen with two rings, a sweep line and a blip, on a short grip.</summary>
+    private static bool Radar(double x, double y)
+    {
+        var r = Radius2(x, y, 0.5, 0.58);
+        var rim = Math.Abs(r - 0.3) <= Stroke;
+        var ring = Math.Abs(r - 0.17) <= Stroke * 0.45;
+        var sweep = Segment(x, y, 0.5, 0.58, 0.5 + (0.27 * Math.Cos(0.9)), 0.58 + (0.27 * Math.Sin(0.9))) <= Stroke * 0.6;
+        var blip = Radius2(x, y, 0.38, 0.68) <= 0.04;
+        var grip = Math.Abs(x - 0.5) <= 0.07 && y is >= 0.1 and <= 0.28;
+        return rim || ring || sweep || blip || grip;
+    }
+
+    /// <summary>A remote control standing up: its body with a hollow for the buttons, the power button and a pad of four.</summary>
+    private static bool Remote(double x, double y)
+    {
+        var body = Math.Abs(x - 0.5) <= 0.13 && y is >= 0.12 and <= 0.88;
+        var power = Radius2(x, y, 0.5, 0.77) <= 0.045;
+        var pad = Radius2(x, y, 0.5, 0.55) is >= 0.055 and <= 0.085;
+        var keys = (Math.Abs(x - 0.45) <= 0.03 || Math.Abs(x - 0.55) <= 0.03) && (Math.Abs(y - 0.36) <= 0.025 || Math.Abs(y - 0.25) <= 0.025);
+        return body && !power && !pad && !keys;
+    }
+
+    /// <summary>An open eye inside a turning arrow: the view is turned towards each of them in turn.</summary>
+    private static bool LookAround(double x, double y)
+    {
+        const double cx = 0.5, cy = 0.5, r = 0.38;
+        if (OpenEye(0.5 + ((x - 0.5) / 0.62), 0.5 + ((y - 0.5) / 0.62)))
+        {
+            return true;
+        }
+
+        var start = Math.PI * 0.25;
+        var end = Math.PI * 1.9;
+        if (Arc(x, y, cx, cy, r, start, end) <= Stroke)
+        {
+            return true;
+        }
+
+        // The head at the arc's end, pointing on round the circle, counter-clockwise.
+        return ArcHead(x, y, cx, cy, r, end, counterClockwise: true, 0.1);
+    }
+
+    /// <summary>An arrowhead 0.13 long on the circle of radius r about (cx, cy) at angle a (radians), pointing along the circle.</summary>
+    private static bool ArcHead(double x, double y, double cx, double cy, double r, double a, bool counterClockwise, double halfWidth)
+    {
+        var hx = cx + (r * Math.Cos(a));
+        var hy = cy + (r * Math.Sin(a));
+        var turn = counterClockwise ? 1 : -1;
+        var tx = -Math.Sin(a) * turn;
+        var ty = Math.Cos(a) * turn;
+        var nx = Math.Cos(a);
+        var ny = Math.Sin(a);
+        return InTriangle(x, y, hx + (tx * 0.13), hy + (ty * 0.13), hx + (nx * halfWidth), hy + (ny * halfWidth), hx - (nx * halfWidth), hy - (ny * halfWidth));
+    }
+
     /// <summary>The shape grown by <paramref name="scale"/> and turned <paramref name="degrees"/> counter-clockwise about the centre.</summary>
     private static bool Scaled(double x, double y, double scale, double degrees, Func<double, double, bool> shape)
     {
@@ -206,20 +264,6 @@ public static class GameIconCatalogue
         }
 
         // The head sits on the start of the arc and points along it, clockwise.
-        var hx = cx + (r * Math.Cos(start));
-        var hy = cy + (r * Math.Sin(start));
-        var tx = Math.Sin(start);
-        var ty = -Math.Cos(start);
-        var nx = Math.Cos(start);
-        var ny = Math.Sin(start);
-        return InTriangle(
-            x,
-            y,
-            hx + (tx * 0.13),
-            hy + (ty * 0.13),
-            hx + (nx * 0.12),
-            hy + (ny * 0.12),
-            hx - (nx * 0.12),
-            hy - (ny * 0.12));
+        return ArcHead(x, y, cx, cy, r, start, counterClockwise: false, 0.12);
     }
 }

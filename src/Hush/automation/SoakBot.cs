@@ -544,7 +544,7 @@ public sealed class SoakBot
         return false;
     }
 
-    private bool ClickIfShown(Button? button)
+    internal bool ClickIfShown(Button? button)
     {
         if (button == null || UiElements.Locate(World, button, out _) is not { } at)
         {
@@ -642,7 +642,7 @@ public sealed class SoakBot
 
     internal float Scale() => World.Screen.Height / VLBehaviour.REFERENCE_HEIGHT;
 
-    private static float Wrap(float degrees)
+    internal static float Wrap(float degrees)
     {
         degrees %= 360f;
         return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;

@@ -394,7 +394,7 @@ public sealed class DesktopShellTests : RealSceneTest
     {
         Boot();
         var page = VLManager.instance.settingManager.settingsWindow.controlsPage;
-        var slider = page.GetComponentsInChildren<Engine.UI.Slider>(includeInactive: true).Single();
+        var slider = page.GetComponentsInChildren<Engine.UI.Slider>(includeInactive: true).Single(s => s.Transform.Parent!.GameObject.Name == "sLookSpeed");
         var switches = page.GetComponentsInChildren<Engine.UI.Toggle>(includeInactive: true);
         Assert.Equal(1f, slider.Value);
         Assert.Equal(KeyBindings.Actions.Count, page.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true).Count(b => b.GameObject.Name == "bKey"));
@@ -408,6 +408,26 @@ public sealed class DesktopShellTests : RealSceneTest
         Assert.True(ADataManager.GetBool(LookSettings.INVERT_Y, false));
         Assert.False(World.PauseOnFocusLoss);
         Assert.Equal(0, World.Preferences.GetInt(World.PauseOnFocusLossKey, 1));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_frame_rate_row_steps_through_its_choices_and_the_window_follows_at_once()
+    {
+        Boot();
+        var page = VLManager.instance.settingManager.settingsWindow.controlsPage;
+        var slider = page.GetComponentsInChildren<Engine.UI.Slider>(includeInactive: true).Single(s => s.Transform.Parent!.GameObject.Name == "sFrameRate");
+        var label = slider.Transform.Parent!.GetComponentsInChildren<Engine.UI.Text>(includeInactive: true);
+
+        // A fresh store: the monitor's rate.
+        Assert.Equal(3f, slider.Value);
+        foreach (var (step, rate, stored, shown) in new (float, int?, int, string)[] { (0f, 30, 30, "30"), (2.2f, 120, 120, "120"), (4f, 0, 0, "Unlimited"), (3f, null, -1, "Monitor's") })
+        {
+            slider.Value = step;
+            Assert.Equal((rate, stored), (World.FrameRate, World.Preferences.GetInt(FrameRateSetting.Key, 99)));
+            Assert.Contains(label, t => t.Text == shown);
+        }
+
         Assert.Empty(Errors());
     }
 

@@ -45,7 +45,7 @@ public sealed class ItemContentTests : ItemSceneTest
     {
         BuildGame();
         Assert.Equal(
-            new[] { Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Lightsaber, Mode_e.Taser, Mode_e.Pokeball },
+            new[] { Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Radar, Mode_e.Lightsaber, Mode_e.TheaterScreen, Mode_e.Taser, Mode_e.Look, Mode_e.Pokeball },
             Handler.items.Select(s => s.mode));
         Assert.Equal(3, Handler.mapCountToUnlock);
         Assert.NotNull(Find(PickerDisplay, "Zone"));

@@ -69,4 +69,20 @@ public sealed class LookModeTests : GameSceneTest
         Assert.True(Map.monsters[0].move);
         Assert.False(Map.monsters[2].move);
     }
+
+    [Fact]
+    public void A_monster_dying_sends_the_look_button_back_to_the_second_of_those_left()
+    {
+        LookLevel(new Vector3(-20f, 0f, 30f), new Vector3(25f, 0f, 10f), new Vector3(0f, 0f, -30f), new Vector3(30f, 0f, 30f));
+        Click(Game.menuGame.bLook);
+        Click(Game.menuGame.bLook);
+        StepSeconds(0.3f);
+        var left = Map.monsters.Where((_, i) => i != 2).ToArray();
+
+        Map.monsters[2].Die();
+        Click(Game.menuGame.bLook);
+        StepSeconds(0.3f);
+
+        Assert.True(AngleTo(left[1].Transform.Position) < 0.5f);
+    }
 }

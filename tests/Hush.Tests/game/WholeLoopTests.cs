@@ -70,6 +70,7 @@ public sealed class WholeLoopTests : RealSceneTest
     [InlineData("pictures/sun-level.txt")]
     [InlineData("pictures/smallest-window.txt")]
     [InlineData("pictures/tutorial.txt")]
+    [InlineData("pictures/radar-screen-look.txt")]
     public void The_documented_scripts_play_to_their_end(string name)
     {
         var script = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", name);

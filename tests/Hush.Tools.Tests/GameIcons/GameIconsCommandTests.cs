@@ -45,6 +45,12 @@ public sealed class GameIconsCommandTests : ToolTest
     [InlineData("Torch", 0.5, 0.5, true)]
     [InlineData("Torch", 0.15, 0.85, false)] // it lies corner to corner the other way
     [InlineData("Camera", 0.5, 0.42, true)]
+    [InlineData("Radar", 0.5, 0.5, false)] // the dark screen inside its rings, below the sweep
+    [InlineData("Radar", 0.5, 0.2, true)] // the grip
+    [InlineData("Remote", 0.5, 0.5, true)]
+    [InlineData("Remote", 0.15, 0.15, false)]
+    [InlineData("LookAround", 0.5, 0.5, true)] // the iris
+    [InlineData("LookAround", 0.5, 0.88, true)] // the turning arrow
     public void Shapes_lie_where_they_are_drawn(string name, double x, double y, bool inside)
     {
         var icon = GameIconCatalogue.Icons[name];

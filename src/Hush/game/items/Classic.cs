@@ -28,16 +28,7 @@ public sealed class Classic : IMode
     {
         base.Off();
         SetLook(false);
-        InvokeCallback(
-            Character.HIDE_TIME,
-            () =>
-            {
-                if (PLAYER.action == Player.Action_e.HIDE)
-                {
-                    _quad.SetActive(true);
-                }
-            },
-            false);
+        CoverViewOnceHidden(_quad);
     }
 
     public override void Tap() => base.Tap();

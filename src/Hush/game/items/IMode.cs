@@ -1,4 +1,5 @@
 using Hush.Core;
+using Hush.Engine;
 using Hush.Engine.Gestures;
 using Hush.Engine.UI;
 
@@ -83,6 +84,18 @@ public abstract class IMode : VLBehaviour
             menu.bTurn.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>Once the hide has settled, and only if the player still hides, <paramref name="quad"/> covers the view.</summary>
+    protected void CoverViewOnceHidden(GameObject quad) => InvokeCallback(
+        Level.Character.HIDE_TIME,
+        () =>
+        {
+            if (PLAYER.action == Level.Player.Action_e.HIDE)
+            {
+                quad.SetActive(true);
+            }
+        },
+        false);
 
     /// <summary>Items that bring their own light play in a dark room.</summary>
     protected static void RemoveRoomLights()

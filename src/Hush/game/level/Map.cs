@@ -231,33 +231,44 @@ public sealed class Map : VLBehaviour
 
     public Monster? NearestMoving() => Nearest(movingOnly: true);
 
+    /// <summary>Wires the level's view controls: the look button in look mode, the turn button on turning maps.</summary>
     public void SetupLookMode()
     {
-        var menu = GAME.menuGame;
-        if (GAME.mode == Mode_e.Look)
-        {
-            _lookAt = 0;
-            if (monsters.Count > 0)
-            {
-                PLAYER.Transform.LookAt(monsters[_lookAt % monsters.Count].Transform.Position);
-            }
-
-            menu.bLook.OnClick.RemoveAllListeners();
-            menu.bLook.OnClick.AddListener(
-                () =>
-                {
-                    if (PLAYER.canControl)
-                    {
-                        LookAtNextMonster();
-                    }
-                },
-                this);
-        }
-
+        SetupLookButton();
         if (!isSpecialMap)
         {
-            menu.bTurn.GameObject.SetActive(false);
+            GAME.menuGame.bTurn.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Look mode: the player faces the first monster at once, and the look button (shown by the
+    /// look-mode body) turns to the next one. Its listeners are replaced, so no earlier level's stay.
+    /// </summary>
+    private void SetupLookButton()
+    {
+        if (GAME.mode != Mode_e.Look)
+        {
+            return;
+        }
+
+        _lookAt = 0;
+        if (monsters.Count > 0)
+        {
+            PLAYER.Transform.LookAt(monsters[_lookAt % monsters.Count].Transform.Position);
+        }
+
+        var bLook = GAME.menuGame.bLook;
+        bLook.OnClick.RemoveAllListeners();
+        bLook.OnClick.AddListener(
+            () =>
+            {
+                if (PLAYER.canControl)
+                {
+                    LookAtNextMonster();
+                }
+            },
+            this);
     }
 
     /// <summary>Look mode: monsters in the half-space ahead of the player freeze, the others advance.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
 
@@ -366,10 +367,31 @@ public class SettingsWindow : Component
                 world.PauseOnFocusLoss = v;
                 world.Preferences.SetInt(World.PauseOnFocusLossKey, v ? 1 : 0);
             });
+        FrameRateRow(controlsPage);
         foreach (var action in Desktop.KeyBindings.Actions)
         {
             controlsPage.KeyRow(action);
         }
+    }
+
+    /// <summary>The frame-rate choice, stored: 30, 60, 120, the monitor's rate or unlimited; the window follows at once.</summary>
+    private void FrameRateRow(SettingsPage page)
+    {
+        var world = GameObject.World;
+        var choices = FrameRateSetting.Choices;
+        var current = Math.Max(0, Array.IndexOf(choices, world.FrameRate ?? FrameRateSetting.Monitor));
+        string Name(float v) => choices[(int)MathF.Round(v)] switch
+        {
+            FrameRateSetting.Monitor => vlManager.i18nManager.GetString("Monitor's"),
+            FrameRateSetting.Unlimited => vlManager.i18nManager.GetString("Unlimited"),
+            var fps => fps.ToString(CultureInfo.InvariantCulture),
+        };
+        page.Slider("sFrameRate", "Frame rate", 0f, choices.Length - 1, current, Name, v =>
+        {
+            var choice = choices[(int)MathF.Round(v)];
+            world.FrameRate = FrameRateSetting.Resolve(choice);
+            world.Preferences.SetInt(FrameRateSetting.Key, choice);
+        });
     }
 
     private void InitVersion()
