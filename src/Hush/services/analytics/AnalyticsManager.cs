@@ -161,6 +161,10 @@ public class AnalyticsManager : BaseManager
     {
         base.OnApplicationQuit();
         SessionEnd();
+
+        // The last chance of this run for what earlier posts left behind (also after a pause,
+        // when there is no session to end); the quit waits briefly for the answers.
+        FlushOutbox();
     }
 
     public void OnGameStarted(int level)
@@ -397,11 +401,6 @@ public class AnalyticsManager : BaseManager
         // of the quit's short wait is not lost, and goes at the next start.
         _outbox.Add(body);
         Send(body);
-        if (isQuitting)
-        {
-            // The last chance of this run for what earlier posts left behind.
-            FlushOutbox();
-        }
     }
 
     /// <summary>Posts the oldest kept session that is not already on its way, unless one is being resent.</summary>
