@@ -37,7 +37,7 @@ public sealed class DesktopSdkTests : HubTest
         file.Append("analytics", "vl_level_finished");
 
         // Held until the next frame starts, then written together.
-        Assert.False(File.Exists(file.Path));
+        Assert.Equal(0, new FileInfo(file.Path).Length);
         Host.StepFrame();
         var lines = File.ReadAllLines(file.Path);
         Assert.Equal(2, lines.Length);
@@ -164,6 +164,18 @@ public sealed class DesktopSdkTests : HubTest
         // The newest lines, in order, with nothing lost between the two files (older rotations are gone).
         Assert.Equal(written.TakeLast(names.Count), names);
         Assert.Equal("event_119", names[^1]);
+    }
+
+    [Fact]
+    public void A_file_an_earlier_run_left_at_its_bound_rotates_before_the_first_new_line()
+    {
+        File.WriteAllText(EventsPath, string.Concat(Enumerable.Repeat("{\"event\":\"old\"}\n", 300)));
+        var file = new EventsFile(EventsPath, maxBytes: 4096);
+        file.Append("social", "init");
+        file.Dispose();
+
+        Assert.Equal("init", JsonDocument.Parse(Assert.Single(File.ReadAllLines(EventsPath))).RootElement.GetProperty("event").GetString());
+        Assert.Equal(300, File.ReadAllLines(file.RotatedPath).Length);
     }
 
     [Fact]

@@ -9,9 +9,8 @@ namespace Hush.Services.Desktop;
 /// The desktop stand-ins' record of what would have gone to the outside services: one JSON object
 /// per line, {"time":…,"sdk":…,"event":…,"params":{…}}, appended to events.jsonl in the data
 /// folder. Callers never hand it a secret (account keys, client tokens).
-/// One writer stays open for the run; lines wait in memory and reach the file at most once a frame
-/// (at the start of the next one, and at <see cref="Dispose"/>), so an event costs the frame no
-/// file opening. Like the log, the file is bounded: a line that would take it past
+/// The file is opened at the first event and stays open for the run; lines wait in memory and
+/// reach the file at most once a frame (at the start of the next one, and at <see cref="Dispose"/>). Like the log, the file is bounded: a line that would take it past
 /// <see cref="MaxBytes"/> starts a new file, and the old one becomes events.jsonl.1 (replacing the
 /// older one). Lines are written whole, so neither file ends in half a line.
 /// </summary>
@@ -51,6 +50,12 @@ public sealed class EventsFile : IDisposable
         var bytes = s_utf8.GetBytes(Format(Application.UtcNow, sdk, eventName, parameters) + "\n");
         lock (_gate)
         {
+            if (_stream is null && !_failed)
+            {
+                // Once a run (and after a failure, at the next flush): the size of what an earlier run left counts.
+                Open();
+            }
+
             var held = _length + _pending.Length;
             if (held > 0 && held + bytes.Length > MaxBytes && !_cannotRotate)
             {
