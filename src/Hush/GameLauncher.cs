@@ -93,6 +93,7 @@ public static class GameLauncher
             return 1;
         }
 
+        Hush.Services.Feedback.Comfort.SoundDeviceMissing = !window.HasSound;
         window.Run(world);
         if (remember)
         {

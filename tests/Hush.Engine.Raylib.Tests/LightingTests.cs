@@ -117,6 +117,28 @@ public sealed class LightingTests : WindowTest
     });
 
     [WindowFact]
+    public void The_players_brightness_lifts_the_shadows_of_the_finished_picture_and_leaves_black_black() => Window.Run(() =>
+    {
+        var world = NewWorld();
+        var env = world.GetSystem<RenderScene>().Environment;
+        env.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+        var camera = MakeCamera(Vector3.Zero);
+        MakeSolid(Primitives.Cube(), new Vector3(0, 0, 6), Vector3.One, Color.White);
+        var plain = Draw(world);
+        env.Brightness = 2f;
+        var lifted = Draw(world);
+
+        var face = ScreenOf(camera, new Vector3(0, 0, 5.5f));
+        var before = plain.At(face.X, face.Y).R;
+        var after = lifted.At(face.X, face.Y).R;
+
+        // A gamma of 2 on a shadow: the square root of its share of white.
+        Assert.InRange(before, 15, 45);
+        Assert.InRange(after, 255f * MathF.Sqrt(before / 255f) - 12f, 255f * MathF.Sqrt(before / 255f) + 12f);
+        Assert.True(lifted.At(2, 2).R < 3, "the empty background stays black");
+    });
+
+    [WindowFact]
     public void A_face_seen_from_behind_is_not_drawn() => Window.Run(() =>
     {
         var world = NewWorld();

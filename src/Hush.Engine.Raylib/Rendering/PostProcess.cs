@@ -17,6 +17,7 @@ internal sealed class PostProcess : IDisposable
     private int _gain;
     private int _seed;
     private int _resolution;
+    private int _brightness;
 
     public void Load()
     {
@@ -28,10 +29,11 @@ internal sealed class PostProcess : IDisposable
         _gain = Raylib.GetShaderLocation(_shader, "uGain");
         _seed = Raylib.GetShaderLocation(_shader, "uSeed");
         _resolution = Raylib.GetShaderLocation(_shader, "uResolution");
+        _brightness = Raylib.GetShaderLocation(_shader, "uBrightness");
     }
 
     /// <summary>Draws <paramref name="picture"/> over the whole bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(TextureRef picture, int width, int height, PostEffect? effect, int frame)
+    public void Draw(TextureRef picture, int width, int height, PostEffect? effect, int frame, float brightness = 1f)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
@@ -59,6 +61,7 @@ internal sealed class PostProcess : IDisposable
 
         Uniforms.Set(_seed, (float)(frame % 1024));
         Uniforms.Set(_resolution, new Vector2(width, height));
+        Uniforms.Set(_brightness, float.IsFinite(brightness) ? Math.Clamp(brightness, 0.25f, 4f) : 1f);
         Rlgl.DisableShader();
 
         Raylib.BeginShaderMode(_shader);

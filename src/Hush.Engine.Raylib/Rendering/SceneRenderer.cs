@@ -97,7 +97,7 @@ public sealed class SceneRenderer : IFrameRenderer
         }
 
         Raylib.EndTextureMode();
-        _post.Draw(new TextureRef(_frameTarget.Texture.Id, width, height), width, height, screenEffect, _frame);
+        _post.Draw(new TextureRef(_frameTarget.Texture.Id, width, height), width, height, screenEffect, _frame, world.GetSystem<RenderScene>().Environment.Brightness);
         _ui!.Draw(world, width, height, _frame);
         _cameras.Clear();
         _meshes.Sweep(_frame);

@@ -122,9 +122,9 @@ internal sealed class UiRenderer
             return;
         }
 
-        var display = text.DisplayText;
-        var runs = text.Runs;
-        var size = text.FontSize;
+        var display = text.DrawnText;
+        var runs = text.DrawnRuns;
+        var size = text.DrawnFontSize;
         for (var s = 0; s < segments.Count; s++)
         {
             var seg = segments[s];

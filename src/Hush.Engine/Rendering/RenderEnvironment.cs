@@ -6,6 +6,9 @@ public sealed class RenderEnvironment
     /// <summary>The current world's environment.</summary>
     public static RenderEnvironment Current => World.Current.GetSystem<RenderScene>().Environment;
 
+    /// <summary>The player's brightness: a gamma the post pass puts on the final picture (1 leaves it as drawn).</summary>
+    public float Brightness { get; set; } = 1f;
+
     public Color AmbientColor { get; set; } = new(0.03f, 0.03f, 0.03f);
 
     public bool FogEnabled { get; set; }

@@ -27,6 +27,7 @@ public static class GameIconCatalogue
             ["Camera"] = new(PictureSize, (x, y) => Scaled(x, y, 1.3, 0, VideoCamera)),
             ["Candle"] = new(PictureSize, Candle),
             ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
+            ["Drag"] = new(IconSize, Drag),
             ["Hide"] = new(IconSize, ClosedEye),
             ["Lightsaber"] = new(PictureSize, CloseCombatIcons.Lightsaber),
             ["Look"] = new(IconSize, OpenEye),
@@ -43,6 +44,7 @@ public static class GameIconCatalogue
             ["Quit"] = new(IconSize, Quit),
             ["Ring"] = new(BackdropSize, (x, y) => Radius(x, y) is <= 0.5 and >= 0.47),
             ["Setting"] = new(IconSize, Gear),
+            ["Strike"] = new(IconSize, Strike),
             ["Taser"] = new(PictureSize, (x, y) => Scaled(x, y, 1.2, 0, CloseCombatIcons.Taser)),
             ["Torch"] = new(PictureSize, (x, y) => Scaled(x, y, 1.25, 40, Torch)),
             ["Turn"] = new(IconSize, Turn),
@@ -64,6 +66,38 @@ public static class GameIconCatalogue
         Segment(x, y, 0.2, 0.5, 0.78, 0.5) <= Stroke
         || Segment(x, y, 0.78, 0.5, 0.55, 0.73) <= Stroke
         || Segment(x, y, 0.78, 0.5, 0.55, 0.27) <= Stroke;
+
+    /// <summary>A fingertip with an arrow either side of it: drag sideways.</summary>
+    private static bool Drag(double x, double y) =>
+        Radius2(x, y, 0.5, 0.5) <= 0.1
+        || Segment(x, y, 0.08, 0.5, 0.3, 0.5) <= Stroke
+        || Segment(x, y, 0.08, 0.5, 0.2, 0.62) <= Stroke
+        || Segment(x, y, 0.08, 0.5, 0.2, 0.38) <= Stroke
+        || Segment(x, y, 0.7, 0.5, 0.92, 0.5) <= Stroke
+        || Segment(x, y, 0.92, 0.5, 0.8, 0.62) <= Stroke
+        || Segment(x, y, 0.92, 0.5, 0.8, 0.38) <= Stroke;
+
+    /// <summary>A burst: eight short rays around a point, the mark of a blow landing.</summary>
+    private static bool Strike(double x, double y)
+    {
+        if (Radius(x, y) <= 0.08)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * Math.PI / 4;
+            var inner = i % 2 == 0 ? 0.18 : 0.2;
+            var outer = i % 2 == 0 ? 0.42 : 0.32;
+            if (Segment(x, y, 0.5 + (inner * Math.Cos(a)), 0.5 + (inner * Math.Sin(a)), 0.5 + (outer * Math.Cos(a)), 0.5 + (outer * Math.Sin(a))) <= Stroke)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>A chevron pointing up with its tip at height <paramref name="baseY"/> + 0.2.</summary>
     private static bool Chevron(double x, double y, double baseY) =>

@@ -252,7 +252,12 @@ public sealed class SoakBot
         switch (game.state)
         {
             case States.Home:
-                Press(game.menuHome, "bPlay");
+                // A first launch asks about brightness and flashing lights before anything else.
+                if (!ClickNamed("bOk"))
+                {
+                    Press(game.menuHome, "bPlay");
+                }
+
                 break;
             case States.Lose:
                 Press(game.menuLose, "bRetry");

@@ -79,7 +79,8 @@ public sealed class PrimitivesTests
             Assert.False(mesh.SetVertices(new[] { new Vector3(float.NaN, 0, 0) }));
             Assert.Equal(4, mesh.VertexCount);
             Assert.Equal(version, mesh.Version);
-            Assert.Equal(3, sink.Lines.Count(l => l.Level == LogLevel.Error));
+            // Tests of other classes log into every sink while this one runs: count this mesh's lines only.
+            Assert.Equal(3, sink.Lines.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith($"mesh {mesh.Name}:", StringComparison.Ordinal)));
 
             mesh.Translate(Vector3.UnitX);
             Assert.True(mesh.Version > version);

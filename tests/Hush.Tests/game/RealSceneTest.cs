@@ -3,6 +3,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Services.Data;
+using Hush.Services.Feedback;
 using Hush.Tests.Services;
 
 namespace Hush.Tests.Game;
@@ -22,8 +23,14 @@ public abstract class RealSceneTest : HubTest
     protected Hush.Menus.MenuQuit MenuQuit => Game.GetComponentInChildren<Hush.Menus.MenuQuit>(includeInactive: true)!;
 
     /// <summary>Starts at <paramref name="level"/> and boots; the first frame enters Home.</summary>
-    protected void Boot(int level = 1)
+    protected void Boot(int level = 1, bool firstLaunchScreen = false)
     {
+        // The brightness screen of a first launch stands over home until answered; most tests start past it.
+        if (!firstLaunchScreen)
+        {
+            Comfort.IntroSeen = true;
+        }
+
         if (level != 1)
         {
             ADataManager.SetInt(DataManager.LEVEL, level);

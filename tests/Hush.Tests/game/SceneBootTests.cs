@@ -22,7 +22,7 @@ public sealed class SceneBootTests : RealSceneTest
         Assert.True(VLBehaviour.PLAYER.GameObject.ActiveSelf);
         Assert.True(Hush.Engine.Camera.Main != null);
         Assert.Same(Game.GetComponent<FxHandler>(), FxHandler.instance);
-        Assert.Equal(2, Game.map.monsters.Count);
+        Assert.Single(Game.map.monsters);
         Assert.Equal(6f, Hush.Engine.Camera.Main!.Transform.Position.Y, 3);
 
         // The title card stands alone at home: the torch's charge gauge waits for play.
@@ -185,14 +185,15 @@ public sealed class SceneBootTests : RealSceneTest
             Assert.NotNull(moonlight);
 
             // The small ones a carrier holds are in the roster too; the room places the others.
+            // The first room is the lesson: one monster, close enough to be seen at once and reached by two short hides.
             var monsters = Game.map.monsters.Where(m => m.Transform.Parent == Game.map.Transform).ToList();
-            Assert.InRange(monsters.Count, 2, 6);
+            Assert.InRange(monsters.Count, level == 1 ? 1 : 2, level == 1 ? 1 : 6);
             counts.Add(monsters.Count);
             foreach (var m in monsters)
             {
                 var p = m.Transform.Position;
                 var ground = new System.Numerics.Vector2(p.X, p.Z);
-                Assert.InRange(ground.Length(), 25f, 60f);
+                Assert.InRange(ground.Length(), level == 1 ? 15f : 25f, 60f);
                 Assert.True(p.Z > 0f, $"{m.GameObject.Name} of Map{level - 1} stands ahead of or beside the player");
                 kinds.Add(m.GameObject.Name.TrimEnd('0', '1', '2', '3', '4', '5'));
             }

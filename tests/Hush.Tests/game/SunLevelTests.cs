@@ -187,6 +187,39 @@ public sealed class SunLevelTests : RealSceneTest
         Assert.False(Walker.isMoving);
     }
 
+    [Fact]
+    public void Its_first_play_explains_it_and_its_danger_shows_by_shape_motion_and_a_caption_not_colour_alone()
+    {
+        Hush.Services.Feedback.Comfort.Captions = true;
+        BootSun();
+        Play();
+        Assert.True(Sun._hint!.ActiveInHierarchy);
+        Assert.Equal("Hold Move to walk. Stop when it turns.", Sun._hint.GetComponentInChildren<Hush.Engine.UI.Text>()!.Text);
+        Assert.False(Sun._warning!.ActiveInHierarchy);
+
+        Sun.TurnFront();
+        Host.StepSeconds(1.6f);
+        Assert.True(Sun.canKill);
+        Assert.True(Sun._warning.ActiveInHierarchy);
+        var scale0 = Sun._warning.Transform.LocalScale;
+        Host.StepSeconds(0.2f);
+        Assert.NotEqual(scale0, Sun._warning.Transform.LocalScale);
+        var board = Game.GetComponentInChildren<Hush.Menus.CaptionBoard>(includeInactive: true)!;
+        Assert.True(board.tAhead.Transform.Parent!.GameObject.ActiveInHierarchy);
+        Assert.Equal("a laugh", board.tAhead.Text);
+
+        Sun.TurnBack();
+        Host.StepFrame();
+        Assert.False(Sun._warning.ActiveInHierarchy);
+
+        // Once seen, the panel stays away.
+        Game.state = States.Lose;
+        Game.state = States.Home;
+        Host.StepFrames(3);
+        Play();
+        Assert.False(Game.mapSun._hint!.ActiveInHierarchy);
+    }
+
     private void BootSun()
     {
         Boot(level: 6);

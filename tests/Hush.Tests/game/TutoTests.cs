@@ -66,6 +66,22 @@ public sealed class TutoTests : RealSceneTest
     }
 
     [Fact]
+    public void The_panels_wait_behind_the_item_picker_and_its_gestures_do_not_count()
+    {
+        Play();
+        Game.menuPickItem.GameObject.SetActive(true);
+        Host.StepFrame();
+        Assert.False(Tuto._canvas.ActiveInHierarchy);
+        Game.map.OnPlayerInput(Input_e.PAN);
+        Host.StepSeconds(0.6f);
+
+        Game.menuPickItem.GameObject.SetActive(false);
+        Host.StepFrame();
+        Assert.True(Tuto._canvas.ActiveInHierarchy);
+        Assert.Equal(0, ShownStep());
+    }
+
+    [Fact]
     public void A_look_before_its_panel_shows_is_not_counted()
     {
         Play();
@@ -88,8 +104,9 @@ public sealed class TutoTests : RealSceneTest
     {
         Play();
         var safe = Tuto._monster;
-        var other = Game.map.monsters.First(m => !ReferenceEquals(m, safe));
-        other.Die();
+
+        // The first room holds only the monster the tutorial keeps at a distance.
+        Assert.Equal([safe], Game.map.monsters);
         var finger = Press(Game.menuGame.bHide);
         Host.StepSeconds(20f);
         Assert.True(safe.move);

@@ -70,6 +70,11 @@ public sealed class WholeLoopTests : RealSceneTest
     [InlineData("pictures/sun-level.txt")]
     [InlineData("pictures/smallest-window.txt")]
     [InlineData("pictures/tutorial.txt")]
+    [InlineData("pictures/comfort.txt")]
+    [InlineData("pictures/comfort-ru.txt")]
+    [InlineData("pictures/brightness.txt")]
+    [InlineData("pictures/desktop-keys.txt")]
+    [InlineData("pictures/desktop-shell.txt")]
     [InlineData("pictures/radar-screen-look.txt")]
     public void The_documented_scripts_play_to_their_end(string name)
     {

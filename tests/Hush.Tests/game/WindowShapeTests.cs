@@ -37,6 +37,8 @@ public sealed class WindowShapeTests : RealSceneTest
         Check("settings", faults);
         settings.OpenPage(settings.controlsPage);
         Check("settings controls", faults);
+        settings.OpenPage(settings.comfortPage);
+        Check("settings accessibility", faults);
         settings.Hide();
 
         Tap(Game.menuHome.bPlay);

@@ -66,6 +66,24 @@ public sealed class SimulatedAdNetworkTests : HubTest
         Host.StepFrame();
     }
 
+    [Theory]
+    [InlineData("DE", "Du kannst die Werbung in 1 s schließen", "Schließen", "Werbung")]
+    [InlineData("RU", "Рекламу можно закрыть через 1 с", "Закрыть", "Реклама")]
+    public void The_ad_stand_in_speaks_the_players_language(string lang, string countdown, string close, string badge)
+    {
+        var ads = Start();
+        VLManager.instance.i18nManager.SetLanguage(lang);
+
+        // The run's first request only arms the pacing.
+        Assert.False(ads.ShowInterstitial(null));
+        Assert.True(ads.ShowInterstitial(() => { }));
+        Host.StepSeconds(4.5f);
+        var overlay = Sim.Overlay!;
+        Assert.Equal(countdown, overlay.CountdownText.Text);
+        Assert.Equal(close, Find<Button>("bCloseAd").GetComponentInChildren<Text>()!.Text);
+        Assert.Equal(badge, Find<Image>("AdBadge").GetComponentInChildren<Text>()!.Text);
+    }
+
     [Fact]
     public void An_interstitial_covers_everything_pauses_the_game_and_closes_only_after_its_countdown()
     {

@@ -13,6 +13,8 @@ uniform vec3 uTint;
 uniform float uGain;
 uniform float uSeed;
 uniform vec2 uResolution;
+// The player's brightness: a gamma on the finished picture, lifting the shadows above 1.
+uniform float uBrightness;
 
 out vec4 finalColor;
 
@@ -50,5 +52,6 @@ void main()
         }
         color *= vignette;
     }
-    finalColor = vec4(max(color, 0.0), 1.0);
+    color = pow(max(color, 0.0), vec3(1.0 / uBrightness));
+    finalColor = vec4(color, 1.0);
 }

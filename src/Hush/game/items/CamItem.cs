@@ -125,7 +125,7 @@ public sealed class CamItem : IMode
     private void FillDown()
     {
         var f0 = _iBattery.FillAmount;
-        _timer += Time.DeltaTime * _decreaseSpeed;
+        _timer = Spend(_timer + (Time.DeltaTime * _decreaseSpeed), _batteryLifeTime);
         var f1 = Lamp.Gauge(_timer, _batteryLifeTime);
         _iBattery.FillAmount = f1;
         if (f1 < YELLOW && YELLOW <= f0)

@@ -57,7 +57,7 @@ public sealed class Candle : IMode
 
     private void FillDown()
     {
-        _timer += Time.DeltaTime;
+        _timer = Spend(_timer + Time.DeltaTime, _time);
         var t = Math.Clamp(_timer / _time, 0f, 1f);
         _pointLight.range = FULL_RANGE - (FULL_RANGE * t);
         _toScale.LocalScale = new Vector3(1f, 1f - (BURNT_HEIGHT * t), 1f);

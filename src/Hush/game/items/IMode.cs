@@ -21,6 +21,16 @@ public abstract class IMode : VLBehaviour
     /// <summary>Every pan update during play goes to <see cref="OnPanUpdate"/> instead of turning the view or tapping.</summary>
     public bool overrideControls;
 
+    /// <summary>
+    /// The share of a light item's charge that cannot be used up for now (0: all of it can). The
+    /// first room's lesson sets it, so the light cannot run dry before the player has been taught to hide.
+    /// </summary>
+    public float chargeFloor { get; set; }
+
+    /// <summary>Light time used, held where <see cref="chargeFloor"/> allows of <paramref name="total"/>.</summary>
+    protected float Spend(float timer, float total) =>
+        chargeFloor > 0f ? MathF.Min(timer, total * (1f - Math.Clamp(chargeFloor, 0f, 1f))) : timer;
+
     public bool active
     {
         get => _active;

@@ -2,6 +2,7 @@ using System.Collections;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Services.Feedback;
 
 namespace Hush.Items;
 
@@ -17,6 +18,9 @@ public sealed class Lamp : IMode
     private const float COLOR_TIME = 0.25f;
     private const float FLICKER_OFF = 0.05f;
     private const float FLICKER_MAX_GAP = 0.5f;
+    private const float DIM_FLOOR = 0.25f;
+    private const float PULSE = 0.12f;
+    private const float PULSE_TIME = 0.6f;
 
     public float _time = 10f;
     public float _decreaseSpeed = 1.25f;
@@ -37,6 +41,8 @@ public sealed class Lamp : IMode
     private WaitForSeconds _flickerOff = null!;
     private WaitUntil _flickerGap = null!;
     private Light? _spot;
+    private float _spotIntensity;
+    private bool _drained;
 
     protected override void Awake()
     {
@@ -45,6 +51,7 @@ public sealed class Lamp : IMode
         _flickerOff = new WaitForSeconds(FLICKER_OFF);
         _flickerGap = new WaitUntil(() => Time.GameTime >= _blinkUntil);
         _spot = _spotLight.GetComponent<Light>();
+        _spotIntensity = _spot != null ? _spot.intensity : 0f;
         RemoveRoomLights();
         ShowControls();
     }
@@ -97,8 +104,19 @@ public sealed class Lamp : IMode
 
     private void FillDown()
     {
+        if (!_drained)
+        {
+            // The first drain draws the eye to the gauge once: a short pulse.
+            _drained = true;
+            var gauge = _fill.Transform.Parent != null ? _fill.Transform.Parent.Parent : null;
+            if (gauge != null)
+            {
+                gauge.PunchScale(new System.Numerics.Vector3(PULSE, PULSE, 0f), PULSE_TIME, 4, 0.5f);
+            }
+        }
+
         var f0 = _fill.FillAmount;
-        _timer += Time.DeltaTime * _decreaseSpeed;
+        _timer = Spend(_timer + (Time.DeltaTime * _decreaseSpeed), _time);
         var f1 = Gauge(_timer, _time);
         _fill.FillAmount = f1;
         if (f1 < YELLOW && YELLOW <= f0)
@@ -150,9 +168,15 @@ public sealed class Lamp : IMode
         }
     }
 
-    /// <summary>Short cuts of the spot light, closer together as the charge runs down.</summary>
+    /// <summary>Short cuts of the spot light, closer together as the charge runs down; with fewer flashes, a slow dim instead.</summary>
     private IEnumerator FlashlightBlink()
     {
+        while (Comfort.ReduceFlashing && _spot != null)
+        {
+            _spot.intensity = _spotIntensity * DimOf(_fill.FillAmount);
+            yield return null;
+        }
+
         while (true)
         {
             var gap = FLICKER_MAX_GAP * Math.Clamp(_fill.FillAmount / RED, 0f, 1f);
@@ -176,7 +200,14 @@ public sealed class Lamp : IMode
         StopRoutine(_blink);
         _blink = null;
         SetSpotLit(true);
+        if (_spot != null)
+        {
+            _spot.intensity = _spotIntensity;
+        }
     }
+
+    /// <summary>The share of the beam left below the red threshold when flashes are reduced: full at red, a quarter when empty.</summary>
+    internal static float DimOf(float fill) => DIM_FLOOR + ((1f - DIM_FLOOR) * Math.Clamp(fill / RED, 0f, 1f));
 
     /// <summary>The flicker cuts the spot's light rather than its object: the cut then costs no allocation.</summary>
     private void SetSpotLit(bool lit)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Items;
+using Hush.Services.Feedback;
 
 namespace Hush.Level;
 
@@ -26,6 +27,8 @@ public sealed class Monster : VLBehaviour
     private const float BOUNCE_DISTANCE = 10f;
     private const float BOUNCE_HEIGHT = 3f;
     private const float BOUNCE_TIME = 1f;
+    private const float SOFT_FACE = 0.5f;
+    private const float SOFT_FACE_TIME = 0.5f;
 
     static Monster() => World.RegisterStaticReset(() => s_random = null);
 
@@ -140,12 +143,26 @@ public sealed class Monster : VLBehaviour
         Transform.Position = _target - (dir * BEHIND_PLAYER);
     }
 
+    /// <summary>The face's own light: at once, or with fewer flashes faded up to half over a moment.</summary>
+    private void LightFace()
+    {
+        _spot.Enabled = true;
+        if (!Comfort.ReduceFlashing)
+        {
+            return;
+        }
+
+        var full = _spot.intensity;
+        _spot.intensity = 0f;
+        Tween.To(_spot, () => _spot.intensity, v => _spot.intensity = v, full * SOFT_FACE, SOFT_FACE_TIME).SetEase(Ease.Linear);
+    }
+
     /// <summary>The jump scare; the level is lost a second later.</summary>
     public void Kill()
     {
         if (GAME.map.lightsOff)
         {
-            InvokeCallback(SPOT_DELAY, () => _spot.Enabled = true, false);
+            InvokeCallback(SPOT_DELAY, LightFace, false);
         }
 
         _animator.Speed = 1f;

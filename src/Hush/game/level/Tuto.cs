@@ -15,6 +15,9 @@ public sealed class Tuto : VLBehaviour
     /// <summary>Ten units short of the monster's target behind the player: beyond its kill distance.</summary>
     private const float SAFE_Z = 7f;
 
+    /// <summary>The share of the light kept while the lesson runs: the gauge reaches its first warning, never its last.</summary>
+    private const float LESSON_CHARGE = 0.4f;
+
     public GameObject _canvas = null!;
     public GameObject _step0 = null!;
     public GameObject _step1 = null!;
@@ -38,6 +41,7 @@ public sealed class Tuto : VLBehaviour
     private GameObject[] _steps = [];
     private Action[] _advance = [];
     private Action<Game.States> _onStateChange = null!;
+    private bool _inPlay;
 
     protected override void Awake()
     {
@@ -61,6 +65,20 @@ public sealed class Tuto : VLBehaviour
 
     protected override void LateUpdate()
     {
+        // The item picker can show over a level in play, where hiding is impossible: the panels wait behind it.
+        var shown = _inPlay && !PickerShown();
+        if (_canvas.ActiveSelf != shown)
+        {
+            _canvas.SetActive(shown);
+        }
+
+        // Until the last panel has been answered, the light cannot run dry: the lesson comes first.
+        var mode = PLAYER != null && PLAYER.character != null ? PLAYER.character.mode : null;
+        if (mode != null)
+        {
+            mode.chargeFloor = shown && InLesson() ? LESSON_CHARGE : 0f;
+        }
+
         if (_monster == null || !_monster.move)
         {
             return;
@@ -87,9 +105,11 @@ public sealed class Tuto : VLBehaviour
         switch (state)
         {
             case Game.States.Playing:
-                _canvas.SetActive(true);
+                _inPlay = true;
+                _canvas.SetActive(!PickerShown());
                 break;
             case Game.States.Win:
+                _inPlay = false;
                 _canvas.SetActive(false);
                 break;
         }
@@ -118,6 +138,22 @@ public sealed class Tuto : VLBehaviour
             return;
         }
     }
+
+    private bool InLesson()
+    {
+        for (var i = 0; i < _steps.Length; i++)
+        {
+            if (Shown(_steps[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool PickerShown() =>
+        GAME != null && GAME.menuPickItem != null && GAME.menuPickItem.GameObject.ActiveInHierarchy;
 
     private static bool Shown(GameObject step) => step != null && step.ActiveInHierarchy;
 

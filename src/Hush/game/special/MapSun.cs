@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
+using Hush.Services.Data;
+using Hush.Services.Feedback;
 
 namespace Hush.Special;
 
@@ -17,6 +19,14 @@ public sealed class MapSun : VLBehaviour
     public const float MIN_FRONT_TURN = 0.5f;
     public const float MAX_FRONT_TURN = 1.5f;
     public const float MUZZLE_INTENSITY = 15f;
+
+    /// <summary>Set once the how-to panel has shown: it shows on the first play only.</summary>
+    public const string HINT_SEEN = "SUN_HINT_SEEN";
+
+    /// <summary>The share of the muzzle flash kept when flashes are reduced.</summary>
+    public const float SOFT_MUZZLE = 0.2f;
+
+    private const float WARNING_VOLUME = 0.5f;
     public const float BULLET_LIFE = 1f;
 
     public static readonly Vector3 BACK_ROTATION = new(90f, 180f, 0f);
@@ -38,6 +48,10 @@ public sealed class MapSun : VLBehaviour
     public Transform arm = null!;
     public Transform shootPos = null!;
     public Vector3 rotShoot;
+
+    /// <summary>The how-to panel shown on the first play, and the warning shown while the enemy looks (optional scene data).</summary>
+    public GameObject? _hint;
+    public GameObject? _warning;
 
     private bool _turningFront;
 
@@ -91,13 +105,43 @@ public sealed class MapSun : VLBehaviour
             return;
         }
 
+        if (state is Game.States.Win or Game.States.Lose)
+        {
+            // The end menus stand alone.
+            ShowWarning(false);
+            if (_hint != null)
+            {
+                _hint.SetActive(false);
+            }
+        }
+
         if (state != Game.States.Playing)
         {
             return;
         }
 
         GAME.menuGame.bMove.GameObject.SetActive(true);
+        if (_hint != null && !ADataManager.GetBool(HINT_SEEN, false))
+        {
+            ADataManager.SetBool(HINT_SEEN, true);
+            _hint.SetActive(true);
+        }
+
         TurnBack();
+    }
+
+    /// <summary>While it looks the danger is told by more than the light's colour: a pulsing eye and words, and its laugh (which captions show).</summary>
+    private void ShowWarning(bool on)
+    {
+        if (_warning != null)
+        {
+            _warning.SetActive(on);
+        }
+
+        if (on)
+        {
+            VLMANAGER.soundManager.PlayEffect("Laugh", WARNING_VOLUME, key: string.Empty, delta: 0.03f);
+        }
     }
 
     /// <summary>The enemy turns its back: safe to move for 2.5 to 6 s.</summary>
@@ -106,6 +150,7 @@ public sealed class MapSun : VLBehaviour
         _directionLight.color = lightColor[0];
         timeBeforeTurn = Random.Range(MIN_TIME, MAX_TIME);
         canKill = false;
+        ShowWarning(false);
         _turningFront = false;
         enemy.KillTweens();
         enemy.TweenRotation(BACK_ROTATION, TURN_BACK_DURATION);
@@ -120,6 +165,7 @@ public sealed class MapSun : VLBehaviour
             {
                 _directionLight.color = lightColor[2];
                 canKill = true;
+                ShowWarning(true);
             });
 
         // Counted from the start of the turn, so it faces the player for 1 to 5.5 s.
@@ -130,7 +176,8 @@ public sealed class MapSun : VLBehaviour
     public void PlayKillAnim()
     {
         var muzzle = gunMuzzle;
-        muzzle.intensity = MUZZLE_INTENSITY;
+        // With fewer flashes the shot is a soft glow, and never more than the allowed rate of sharp changes.
+        muzzle.intensity = Comfort.ReduceFlashing ? (Comfort.TryFlash() ? MUZZLE_INTENSITY * SOFT_MUZZLE : 0f) : MUZZLE_INTENSITY;
         Tween.To(muzzle, () => muzzle.intensity, v => muzzle.intensity = v, 0f, 0.5f).SetDelay(0.2f);
 
         var bullet = pBullet.Instantiate(Transform);

@@ -20,6 +20,7 @@ public class SettingManager : BaseManager
     protected override void Awake()
     {
         VLMANAGER.settingManager = this;
+        Comfort.Apply();
         settingsWindow = CreateWindow()!;
         if (settingsWindow == null)
         {

@@ -45,6 +45,12 @@ public class SettingsWindow : Component
     public Button bVersion = null!;
     public SettingsDebugWindow debugWindow = null!;
 
+    /// <summary>The Accessibility page and its rows.</summary>
+    public SettingsPage comfortPage = null!;
+    public Slider sBrightness = null!;
+    public Toggle bReduceFlashing = null!;
+    public Toggle bCaptions = null!;
+
     /// <summary>The language selector copied into <see cref="langsContent"/> for every language but English.</summary>
     public Template? pfLangSelector;
 
@@ -78,6 +84,12 @@ public class SettingsWindow : Component
         foreach (var page in _pages)
         {
             page.GameObject.SetActive(false);
+        }
+
+        // Captions follow the sound until the player chooses; the sound device is known only once the window opened.
+        if (bCaptions != null)
+        {
+            bCaptions.SetIsOnWithoutNotify(Comfort.Captions);
         }
     }
 
@@ -158,6 +170,7 @@ public class SettingsWindow : Component
 
         InitVibration(config.Vibration);
         InitSounds(config);
+        InitComfort();
         InitVersion();
         InitControls();
 
@@ -309,6 +322,15 @@ public class SettingsWindow : Component
         }
 
         iLang.Sprite = flag;
+    }
+
+    /// <summary>The Accessibility page: brightness, fewer flashes and captions; each row is one line here.</summary>
+    private void InitComfort()
+    {
+        comfortPage = AddPage("Accessibility", "Accessibility");
+        sBrightness = comfortPage.Slider("sBrightness", "Brightness", Comfort.MIN_BRIGHTNESS, Comfort.MAX_BRIGHTNESS, Comfort.Brightness, SettingsPage.Times, v => Comfort.Brightness = v);
+        bReduceFlashing = comfortPage.Switch("bReduceFlashing", "Reduce flashing", Comfort.ReduceFlashing, v => Comfort.ReduceFlashing = v);
+        bCaptions = comfortPage.Switch("bCaptions", "Captions", Comfort.Captions, v => Comfort.Captions = v);
     }
 
     private void InitVibration(bool enabled)

@@ -31,6 +31,9 @@ public partial class SoundManager : BaseManager
 
     public SoundResourcesManager resources => _rc;
 
+    /// <summary>Every effect asked for, with the object it plays from when positional, whether or not it can be heard.</summary>
+    public event Action<string, Transform?>? onEffectRequested;
+
     protected override void Awake()
     {
         VLMANAGER.soundManager = this;
@@ -228,6 +231,8 @@ public partial class SoundManager : BaseManager
 
     private AudioSource? _PlayEffect(string soundName, SoundEffectSetup setup)
     {
+        // Heard or not (effects off, no device), the request is what captions show.
+        onEffectRequested?.Invoke(soundName, setup.spacialParent);
         ClearDestroyedEffectObjects();
         if (!CanEffects())
         {

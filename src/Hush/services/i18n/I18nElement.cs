@@ -11,6 +11,9 @@ public class I18nElement : BaseManager
 {
     public bool usingRichText;
 
+    /// <summary>The smallest share of its authored size a translated text may shrink to.</summary>
+    public const float FIT_FLOOR = 0.6f;
+
     private string _key = string.Empty;
     private Text? _text;
     private RichText? _textRich;
@@ -33,6 +36,14 @@ public class I18nElement : BaseManager
         }
 
         _key = usingRichText ? _textRich!.Text : _text!.Text;
+
+        // A translation may run longer than the text the box was drawn for: it shrinks, and is cut rather than spill.
+        TextElement shown = usingRichText ? _textRich! : _text!;
+        if (shown.MinFontSize <= 0f)
+        {
+            shown.MinFontSize = shown.FontSize * FIT_FLOOR;
+        }
+
         if (VLMANAGER == null)
         {
             // Built without the services hub (a menu on its own): the authored text stays.

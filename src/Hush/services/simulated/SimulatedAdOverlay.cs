@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Services.Hub;
 using Hush.Services.Sdk;
 
 namespace Hush.Services.Simulated;
@@ -25,6 +26,9 @@ public sealed class SimulatedAdOverlay : Component
 
     // Countdown lines made once, so a running countdown allocates nothing.
     private const int CACHED_SECONDS = 120;
+    private const string REWARD_IN = "Reward in {0} s";
+    private const string CLOSE_IN = "You can close this ad in {0} s";
+    private static string s_linesLanguage = string.Empty;
     private static readonly string?[] s_interstitialLines = new string?[CACHED_SECONDS + 1];
     private static readonly string?[] s_rewardedLines = new string?[CACHED_SECONDS + 1];
 
@@ -125,14 +129,14 @@ public sealed class SimulatedAdOverlay : Component
         _onClose = onClose;
         _onCountdownDone = onCountdownDone;
         _onCreativeClick = onCreativeClick;
-        _network.Text = (rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
+        _network.Text = SimulatedAdUi.Tr(rewarded ? "Rewarded ad" : "Advertisement") + " · " + ad.NetworkName;
         Paint(_creativeBands, creative.Bottom, creative.Top);
         _accent.Color = creative.Accent;
         _title.Text = creative.Title;
         _tagline.Text = creative.Tagline;
         _reward.GameObject.SetActive(false);
         _close.Interactable = rewarded;
-        _closeLabel.Text = rewarded ? "Skip" : "Close";
+        _closeLabel.Text = SimulatedAdUi.Tr(rewarded ? "Skip" : "Close");
         _fullscreen.SetActive(true);
         UpdateCountdownText();
     }
@@ -229,7 +233,7 @@ public sealed class SimulatedAdOverlay : Component
 
         _countdownDone = true;
         _close.Interactable = true;
-        _closeLabel.Text = "Close";
+        _closeLabel.Text = SimulatedAdUi.Tr("Close");
         if (_rewarded)
         {
             _reward.GameObject.SetActive(true);
@@ -253,16 +257,24 @@ public sealed class SimulatedAdOverlay : Component
 
     private static string CountdownLine(bool rewarded, int seconds)
     {
+        // The lines are kept per language: a change of language starts the cache afresh.
+        var lang = VLManager.instance != null && VLManager.instance.i18nManager != null ? VLManager.instance.i18nManager.GetLanguage() : string.Empty;
+        if (!string.Equals(lang, s_linesLanguage, StringComparison.Ordinal))
+        {
+            s_linesLanguage = lang;
+            Array.Clear(s_rewardedLines);
+            Array.Clear(s_interstitialLines);
+        }
+
         var cache = rewarded ? s_rewardedLines : s_interstitialLines;
         if (seconds <= CACHED_SECONDS && cache[seconds] is { } cached)
         {
             return cached;
         }
 
-        var n = seconds.ToString(CultureInfo.InvariantCulture);
         var line = rewarded
-            ? (seconds > 0 ? "Reward in " + n + " s" : "Reward earned")
-            : (seconds > 0 ? "You can close this ad in " + n + " s" : "You can close this ad");
+            ? (seconds > 0 ? SimulatedAdUi.TrFormat(REWARD_IN, seconds) : SimulatedAdUi.Tr("Reward earned!"))
+            : (seconds > 0 ? SimulatedAdUi.TrFormat(CLOSE_IN, seconds) : SimulatedAdUi.Tr("You can close this ad"));
         if (seconds <= CACHED_SECONDS)
         {
             cache[seconds] = line;
@@ -306,11 +318,14 @@ public sealed class SimulatedAdOverlay : Component
     {
         var strip = SimulatedAdUi.Image("bAdBanner", Frame(Transform, fullHeight: true), 0f, 0f, 1f, 0f, SimulatedAdUi.Panel, blocks: true);
         _bannerRect = strip.RectTransform;
+
+        // Laid out at the bottom until shown, so its labels have their real box from the start.
+        _bannerRect.OffsetMax = new Vector2(0f, BANNER_HEIGHT);
         strip.GameObject.AddComponent<Button>().OnClick.AddListener(OnBannerClicked, this);
         AddBands(strip.Transform, _bannerBands, BANNER_BANDS);
-        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.085f, 0.92f, new Color(1f, 0.85f, 0.2f));
-        SimulatedAdUi.Text("Label", badge.Transform, 0f, 0f, 1f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true);
-        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.11f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
+        var badge = SimulatedAdUi.Image("AdBadge", strip.Transform, 0.015f, 0.58f, 0.135f, 0.92f, new Color(1f, 0.85f, 0.2f));
+        SimulatedAdUi.Translated(SimulatedAdUi.Text("Label", badge.Transform, 0.05f, 0f, 0.95f, 1f, "Ad", 40f, SimulatedAdUi.Ink, bold: true));
+        _bannerTitle = SimulatedAdUi.Text("tBannerTitle", strip.Transform, 0.155f, 0.08f, 0.98f, 0.92f, string.Empty, 50f, Color.White, UiAlignment.MiddleLeft, bold: true);
         strip.GameObject.SetActive(false);
     }
 
@@ -319,8 +334,8 @@ public sealed class SimulatedAdOverlay : Component
         var dim = SimulatedAdUi.Image("AdFullscreen", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _fullscreen = dim.GameObject;
         var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.05f, 0.08f, 0.95f, 0.92f, SimulatedAdUi.Panel).Transform;
-        _network = SimulatedAdUi.Text("tAdNetwork", panel, 0.05f, 0.93f, 0.8f, 0.99f, string.Empty, 44f, SimulatedAdUi.Paper, UiAlignment.MiddleLeft);
-        _close = SimulatedAdUi.Button("bCloseAd", panel, 0.82f, 0.93f, 0.97f, 0.99f, "Close", 44f, OnCloseClicked, this);
+        _network = SimulatedAdUi.Text("tAdNetwork", panel, 0.05f, 0.93f, 0.74f, 0.99f, string.Empty, 44f, SimulatedAdUi.Paper, UiAlignment.MiddleLeft);
+        _close = SimulatedAdUi.Button("bCloseAd", panel, 0.76f, 0.93f, 0.97f, 0.99f, "Close", 44f, OnCloseClicked, this);
         _closeLabel = _close.GetComponentInChildren<Text>()!;
 
         var creative = SimulatedAdUi.Image("bAdCreative", panel, 0.04f, 0.26f, 0.96f, 0.91f, SimulatedAdUi.Panel, blocks: true);
@@ -332,7 +347,7 @@ public sealed class SimulatedAdOverlay : Component
         _tagline = SimulatedAdUi.Text("tAdTagline", creative.Transform, 0.05f, 0.1f, 0.95f, 0.24f, string.Empty, 48f, Color.White);
 
         _countdown = SimulatedAdUi.Text("tAdCountdown", panel, 0.05f, 0.14f, 0.95f, 0.22f, string.Empty, 60f, SimulatedAdUi.Paper);
-        _reward = SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true);
+        _reward = SimulatedAdUi.Translated(SimulatedAdUi.Text("tAdReward", panel, 0.05f, 0.04f, 0.95f, 0.13f, "Reward earned: close the ad to collect it", 50f, new Color(1f, 0.85f, 0.2f), bold: true));
         _reward.GameObject.SetActive(false);
         _fullscreen.SetActive(false);
     }
@@ -342,8 +357,8 @@ public sealed class SimulatedAdOverlay : Component
         var dim = SimulatedAdUi.Image("AdConsent", Transform, 0f, 0f, 1f, 1f, SimulatedAdUi.Dim, blocks: true);
         _consent = dim.GameObject;
         var panel = SimulatedAdUi.Image("Panel", Frame(dim.Transform), 0.08f, 0.3f, 0.92f, 0.7f, SimulatedAdUi.Paper).Transform;
-        SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true);
-        SimulatedAdUi.Text(
+        SimulatedAdUi.Translated(SimulatedAdUi.Text("tConsentTitle", panel, 0.05f, 0.78f, 0.95f, 0.95f, "Your privacy choices", 72f, SimulatedAdUi.Ink, bold: true));
+        SimulatedAdUi.Translated(SimulatedAdUi.Text(
             "tConsentBody",
             panel,
             0.06f,
@@ -352,7 +367,7 @@ public sealed class SimulatedAdOverlay : Component
             0.76f,
             "We and our ad partners use your device's identifier to choose the ads you see and to measure them. You can change your answer at any time from the settings.",
             44f,
-            SimulatedAdUi.Ink);
+            SimulatedAdUi.Ink));
         SimulatedAdUi.Button("bConsentDecline", panel, 0.06f, 0.08f, 0.47f, 0.28f, "Decline", 52f, () => OnConsentAnswer(false), this);
         SimulatedAdUi.Button("bConsentAccept", panel, 0.53f, 0.08f, 0.94f, 0.28f, "Accept", 52f, () => OnConsentAnswer(true), this);
         _consent.SetActive(false);
