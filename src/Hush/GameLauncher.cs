@@ -35,6 +35,7 @@ public static class GameLauncher
         world.PauseOnFocusLoss = preferences.GetInt(WindowOptions.PauseOnFocusLossKey, 1) == 1;
         VLDeployment.DataFolder = Path.GetDirectoryName(Path.GetFullPath(preferencesPath));
         VLDeployment.BackendBaseUrl = options.BackendUrl;
+        VLDeployment.Language = options.Language;
         Application.Current = new ApplicationShell(
             new ApplicationShellSettings { VersionAssembly = typeof(GameLauncher).Assembly },
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());

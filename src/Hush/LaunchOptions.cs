@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>The games API base address that replaces the configured one.</summary>
     public string? BackendUrl { get; init; }
 
+    /// <summary>The interface language for this run (a table code or PSEUDO), not stored.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Frames a second for the window's own loop, replacing the stored choice; null keeps it.</summary>
     public int? FrameRate { get; init; }
 

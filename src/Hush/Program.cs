@@ -33,6 +33,7 @@ public static class Program
             }
         });
 
+        var language = new Option<string?>("--language") { Description = "Show the interface in LANGUAGE for this run without storing it: a table's code (EN, FR, DE, ES, IT, PT, RU) or PSEUDO, which marks every text that bypasses the translations." };
         var fps = new Option<int?>("--fps") { HelpName = "N", Description = "Hold the window to N frames a second, whatever vsync does (the settings' choice otherwise: the monitor's rate by default)." };
         fps.Validators.Add(result =>
         {
@@ -73,6 +74,7 @@ public static class Program
             size,
             deepLink,
             backend,
+            language,
             fps,
             script,
             soak,
@@ -118,6 +120,7 @@ public static class Program
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
+                Language = parse.GetValue(language)?.ToUpperInvariant(),
                 FrameRate = parse.GetValue(fps),
                 ScriptPath = parse.GetValue(script),
                 SoakLevels = parse.GetValue(soak),

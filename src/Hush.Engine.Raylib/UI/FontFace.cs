@@ -12,6 +12,9 @@ internal sealed unsafe class FontFace : IDisposable
 {
     private const int DirectLimit = 0x600;
 
+    /// <summary>No-break space, figure space, thin space, narrow no-break space.</summary>
+    private static readonly int[] s_noBreakSpaces = [0x00A0, 0x2007, 0x2009, 0x202F];
+
     private readonly int[] _direct = new int[DirectLimit];
     private readonly Dictionary<int, int> _others = new();
     private readonly float[] _advance;
@@ -49,6 +52,26 @@ internal sealed unsafe class FontFace : IDisposable
         }
 
         _fallback = Math.Max(0, IndexOf('?'));
+
+        // raylib rasterises no glyph for the no-break spaces (they have no outline) and leaves them
+        // empty; they are spaces that keep words together (French "tous !", "5 s"), drawn as one.
+        var space = Has(' ') ? IndexOf(' ') : -1;
+        foreach (var blank in s_noBreakSpaces)
+        {
+            if (space < 0 || Has(blank))
+            {
+                continue;
+            }
+
+            if (blank < DirectLimit)
+            {
+                _direct[blank] = space;
+            }
+            else
+            {
+                _others[blank] = space;
+            }
+        }
     }
 
     public string Name { get; }

@@ -86,6 +86,7 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
         Assert.Equal("LEVEL1", Upgrade.tLevel.Text);
         Assert.Equal("12", Upgrade.tValue.Text);
         Assert.Equal("CANDLE", Upgrade.tName.Text);
+        Assert.Equal("Burn time", Upgrade.tFunction.Text);
 
         Host.StepSeconds(0.55f);
         Assert.Equal("LEVEL2", Upgrade.tLevel.Text);
@@ -99,6 +100,29 @@ public sealed class UpgradeAndPreviewTests : ItemSceneTest
 
         Click(Upgrade.bNext);
         Assert.True(Visible(Preview) && Visible(Upgrade));
+    }
+
+    [Fact]
+    public void Both_paths_show_the_level_the_name_and_the_stat_label_in_the_players_language()
+    {
+        BuildGameWithRewardedAd();
+        Hub.i18nManager.i18NResourcesManager.i18ns["RU"] = new() { ["LEVEL"] = "УРОВЕНЬ ", ["Candle"] = "Свеча", ["Burn time"] = "Время горения" };
+        Hub.i18nManager.SetLanguage("RU");
+        VLBehaviour.DATAMANAGER.SetItemPercent("CANDLE", 0.8f);
+        WinWithCandle();
+        Assert.Equal(("УРОВЕНЬ 0", "СВЕЧА", "Время горения"), (Upgrade.tLevel.Text, Upgrade.tName.Text, Upgrade.tFunction.Text));
+
+        // The filled gauge raises the level: the label stays Russian.
+        Host.StepSeconds(1.05f);
+        Assert.Equal("УРОВЕНЬ 1", Upgrade.tLevel.Text);
+
+        // The instant upgrade after a rewarded ad, from its first frame to the end of its fill.
+        Ads.LoadSucceeds(RewardedUnit);
+        Click(Upgrade.bReward);
+        FinishRewardedAd(watched: true);
+        Assert.Equal(("УРОВЕНЬ 1", "СВЕЧА", "Время горения"), (Upgrade.tLevel.Text, Upgrade.tName.Text, Upgrade.tFunction.Text));
+        Host.StepSeconds(0.55f);
+        Assert.Equal("УРОВЕНЬ 2", Upgrade.tLevel.Text);
     }
 
     [Fact]

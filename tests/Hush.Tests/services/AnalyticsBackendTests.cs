@@ -269,16 +269,22 @@ public sealed class AnalyticsBackendTests : AnalyticsTest
     }
 
     [Fact]
-    public void Without_a_backend_address_nothing_is_posted_or_kept()
+    public void The_shipped_configuration_posts_nothing_keeps_nothing_and_says_so_once()
     {
         VLDeployment.DataFolder = _folder;
-        BuildServices(new VLConfig { activeLogs = VLLogCategories.BKRequests });
+        BuildServices(VLConfig.Create());
+        World.SetPaused(true);
+        World.SetPaused(false);
+        Host.StepFrames(5);
         World.SetPaused(true);
 
-        Assert.Single(Sent);
+        Assert.Equal(2, Sent.Count);
+        Assert.False(RequestManager.HasBackend);
         Assert.Equal(0, Hub.requestManager.PendingCount);
+        Assert.Equal(0, Hub.analyticsManager.Outbox.Count);
         Assert.False(File.Exists(OutboxFile));
-        Assert.True(LogSink.Contains("[Backstage - Request][POST] no backend address is set; the session is not sent"));
+        Assert.Single(LogSink.Lines, l => l.Message.StartsWith(RequestManager.LOG_PREFIX, StringComparison.Ordinal));
+        Assert.True(LogSink.Contains(RequestManager.LOG_PREFIX + " No games API address is set", LogLevel.Info));
     }
 
     [Fact]

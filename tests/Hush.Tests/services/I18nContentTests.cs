@@ -45,6 +45,37 @@ public sealed partial class I18nContentTests : HubTest
     }
 
     [Fact]
+    public void French_keeps_its_high_punctuation_with_the_word_before_it()
+    {
+        var french = BuildHub().i18nManager.i18NResourcesManager.GetStrings("FR")!;
+        Assert.All(french, e => Assert.DoesNotMatch(" [!?;»]|« ", e.Value));
+        Assert.Equal("Tue-les tous\u202f!", french["Kill them all!"]);
+
+        // The narrow no-break space is not a place to break a line: "tous !" goes down whole.
+        var box = new GameObject("Box");
+        box.AddComponent<Hush.Engine.UI.RectTransform>().SizeDelta = new System.Numerics.Vector2(13 * 0.55f * 20f, 100f);
+        var text = box.AddComponent<Hush.Engine.UI.Text>();
+        text.FontSize = 20f;
+        text.Text = french["Kill them all!"];
+        var lines = text.GetSegments().Select(s => text.DisplayText.Substring(s.Start, s.Length).Trim()).ToArray();
+        Assert.Equal(["Tue-les", "tous\u202f!"], lines);
+    }
+
+    [Theory]
+    [InlineData("FR", "Upgrade", "Amélioration")]
+    [InlineData("DE", "Upgrade", "Verbesserung")]
+    [InlineData("ES", "Upgrade", "Mejora")]
+    [InlineData("IT", "Upgrade", "Potenziamento")]
+    [InlineData("PT", "Upgrade", "Melhoria")]
+    [InlineData("RU", "Upgrade", "Улучшение")]
+    [InlineData("DE", "Fuel", "Brennstoff")]
+    public void The_wording_native_speakers_chose_stays(string code, string key, string text)
+    {
+        // The upgrade screen's title is a noun, not the verb a button would use.
+        Assert.Equal(text, BuildHub().i18nManager.i18NResourcesManager.GetString(key, code));
+    }
+
+    [Fact]
     public void The_shipped_hub_carries_the_tables_and_plays_effects_on_its_template()
     {
         new GameObject("Camera").AddComponent<AudioListener>();

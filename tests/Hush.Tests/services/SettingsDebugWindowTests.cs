@@ -3,6 +3,7 @@ using Hush.Engine.UI;
 using Hush.Services.Data;
 using Hush.Services.Feedback;
 using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Tests.Services;
 
@@ -101,12 +102,39 @@ public sealed class SettingsDebugWindowTests : SettingsTest
         var debug = OpenDebug();
 
         var names = Enumerable.Range(0, debug.cheatsContent.ChildCount).Select(i => debug.cheatsContent.GetChild(i).GameObject.Name);
-        Assert.Equal(["bMediationDebugger", "bChooseAB", "Change Interstitial Delay", "Change Timescale"], names);
+        Assert.Equal(["bMediationDebugger", "bChooseAB", "Change Interstitial Delay", "Change Timescale", "Change Language"], names);
         Assert.Equal("Change Timescale", Entry("Change Timescale").GetComponentInChildren<Text>()!.Text);
         Assert.Equal(1, Entry("Change Timescale").OnClick.ListenerCount);
 
         Tap(debug.bMediationDebugger);
         Assert.Equal(1, Ads.DebuggerShown);
+    }
+
+    [Fact]
+    public void The_language_entry_shows_the_pseudo_language_for_this_run_chooses_a_table_and_refuses_an_unknown_code()
+    {
+        ADataManager.SetBool("DEBUG_OPENED", true);
+        var debug = OpenDebug();
+        var i18n = Hub.i18nManager;
+        Tap(Entry(SettingsDebugWindow.LANGUAGE_ENTRY));
+        Assert.Equal("EN", debug.customInput.Text);
+
+        debug.customInput.Text = "XX";
+        Tap(debug.bInputOk);
+        Assert.Equal(Red, debug.customInput.TextComponent!.Color);
+        Assert.True(debug.customInputWindow.ActiveSelf);
+        Assert.Equal("EN", i18n.GetLanguage());
+
+        debug.customInput.Text = " pseudo ";
+        Tap(debug.bInputOk);
+        Assert.False(debug.customInputWindow.ActiveSelf);
+        Assert.Equal((PseudoLanguage.CODE, "[Pľåý ··]"), (i18n.GetLanguage(), i18n.GetString("Play")));
+        Assert.Equal("EN", Hub.dataManager.GetLanguage());
+
+        Tap(Entry(SettingsDebugWindow.LANGUAGE_ENTRY));
+        debug.customInput.Text = "fr";
+        Tap(debug.bInputOk);
+        Assert.Equal(("FR", "FR", "Jouer"), (i18n.GetLanguage(), Hub.dataManager.GetLanguage(), i18n.GetString("Play")));
     }
 
     [Fact]
@@ -227,7 +255,7 @@ public sealed class SettingsDebugWindowTests : SettingsTest
         var silent = SettingsDebugWindow.AddDirectCustomDebug("Nothing", null)!;
         var input = SettingsDebugWindow.AddInputCustomDebug("Player name", t => applied = t, null)!;
 
-        Assert.Equal(7, debug.cheatsContent.ChildCount);
+        Assert.Equal(8, debug.cheatsContent.ChildCount);
         Tap(direct);
         Tap(silent);
         Assert.Equal(1, taps);

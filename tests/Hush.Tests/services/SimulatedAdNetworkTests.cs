@@ -166,6 +166,31 @@ public sealed class SimulatedAdNetworkTests : HubTest
     }
 
     [Fact]
+    public void A_rewarded_ad_after_a_change_of_language_counts_down_and_rewards_in_the_new_one()
+    {
+        var ads = Start();
+        Hub.i18nManager.SetLanguage("DE");
+        ads.ShowInterstitial(null);
+        Assert.True(ads.ShowInterstitial(() => { }));
+        var overlay = Sim.Overlay!;
+        var close = Find<Button>("bCloseAd");
+        var label = close.GetComponentInChildren<Text>()!;
+        Assert.Equal("Du kannst die Werbung in 5 s schließen", overlay.CountdownText.Text);
+        Host.StepSeconds(5.2f);
+        close.Click();
+        Host.StepSeconds(1.5f);
+
+        // The countdown's lines were made in German; French makes them afresh.
+        Hub.i18nManager.SetLanguage("FR");
+        Assert.True(ads.ShowRewarded(null));
+        Assert.StartsWith("Publicité avec récompense · ", Find<Text>("tAdNetwork").Text, StringComparison.Ordinal);
+        Assert.Equal(("Passer", "Récompense dans 10 s"), (label.Text, overlay.CountdownText.Text));
+        Host.StepSeconds(10.2f);
+        Assert.Equal(("Fermer", "Récompense obtenue\u202f!"), (label.Text, overlay.CountdownText.Text));
+        Assert.Equal("Récompense gagnée\u00a0: ferme la pub pour la récupérer", overlay.RewardNotice.Text);
+    }
+
+    [Fact]
     public void The_banner_sits_at_the_bottom_across_the_screen_and_pays_again_at_each_refresh()
     {
         var impressions = new List<AdInfo>();

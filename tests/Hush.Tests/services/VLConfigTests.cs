@@ -19,7 +19,8 @@ public sealed class VLConfigTests : HubTest
         Assert.All(new[] { config.AndroidInterstitial, config.AndroidRewarded, config.AndroidBanner, config.BidderAndroidAppID }, id => Assert.False(string.IsNullOrEmpty(id)));
         Assert.Equal(new[] { "fast_ads", "slow_ads" }, config.ABSamples);
         Assert.Matches("^[A-Z0-9]{32}$", config.attributionApiKey);
-        Assert.StartsWith("https://", config.backendBaseUrl);
+        // A player's copy talks to no backend unless told to (--backend URL).
+        Assert.Null(config.backendBaseUrl);
         Assert.False(string.IsNullOrEmpty(config.gameVlId));
         Assert.False(string.IsNullOrEmpty(config.SocialAppId));
         Assert.Equal(VLLogCategories.BKResourceLoad | VLLogCategories.BKRequests, config.activeLogs);

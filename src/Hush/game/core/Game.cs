@@ -111,13 +111,13 @@ public sealed class Game : VLBehaviour
                 menuGame.Display();
                 break;
             case States.Lose:
-                HubCalls.OnGameFinished(false);
+                HubCalls.OnGameFinished(false, LevelEnd());
                 HideAllMenus();
                 menuLose.Display();
                 break;
             case States.Win:
                 RESOURCESMANAGER.mapLast = null;
-                HubCalls.OnGameFinished(true);
+                HubCalls.OnGameFinished(true, LevelEnd());
                 if (_mapSun != null)
                 {
                     DATAMANAGER.SetSpecialMapDone();
@@ -132,6 +132,9 @@ public sealed class Game : VLBehaviour
                 break;
         }
     }
+
+    /// <summary>The level's end data for the analytics: which item it was played with.</summary>
+    private object LevelEnd() => new { item = mode.ToString() };
 
     private T? Build<T>(Template? template, string what)
         where T : Component

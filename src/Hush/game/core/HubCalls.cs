@@ -65,6 +65,9 @@ public static class HubCalls
 
     public static void OnGameFinished(bool levelComplete) => Hub?.OnGameFinished(levelComplete);
 
+    /// <summary>Ends the level with <paramref name="data"/> as its end data (JSON) for the analytics.</summary>
+    public static void OnGameFinished<T>(bool levelComplete, T data) => Hub?.OnGameFinished(levelComplete, data);
+
     /// <summary>The settings manager (its window lives with the hub), or null without the hub.</summary>
     public static SettingManager? Settings => Present(Hub?.settingManager);
 

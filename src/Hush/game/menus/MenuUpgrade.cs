@@ -59,12 +59,8 @@ public sealed class MenuUpgrade : AMenu
     {
         var store = DATAMANAGER;
         var level = store.GetItemLevel(data.key);
-        iItem.Sprite = data.sprite;
-        tName.Text = HubCalls.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
+        ShowItem(data, level);
         iGauge.FillAmount = store.GetItemPercent(data.key);
-        tLevel.Text = HubCalls.GetString(LEVEL) + Number(level);
-        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : HubCalls.GetString(data.function);
-        tValue.Text = Value(data, level);
 
         var progress = Math.Min(iGauge.FillAmount + STEP, 1f);
         var levelUp = progress == 1f;
@@ -84,8 +80,7 @@ public sealed class MenuUpgrade : AMenu
         {
             if (levelUp)
             {
-                tValue.Text = Value(data, next);
-                tLevel.Text = LEVEL + Number(next);
+                ShowLevel(data, next);
             }
         });
     }
@@ -96,23 +91,34 @@ public sealed class MenuUpgrade : AMenu
         var store = DATAMANAGER;
         bNext.GameObject.SetActive(false);
         var level = store.GetItemLevel(data.key);
-        iItem.Sprite = data.sprite;
-        tName.Text = data.key;
         KillGauge();
+        ShowItem(data, level);
         iGauge.FillAmount = store.GetItemPercent(data.key);
-        tLevel.Text = LEVEL + Number(level);
-        tFunction.Text = data.function;
-        tValue.Text = Value(data, level);
         var next = DataManager.After(level);
         store.SetItemPercent(data.key, 0f);
         store.SetItemLevel(data.key, next);
         _gaugeTween = iGauge.TweenFill(1f, FAST_FILL_TIME).SetEase(Ease.Linear).OnComplete(() =>
         {
-            tValue.Text = Value(data, next);
-            tLevel.Text = LEVEL + Number(next);
+            ShowLevel(data, next);
             iGauge.FillAmount = 0f;
             bNext.GameObject.SetActive(true);
         });
+    }
+
+    /// <summary>The item's picture, its translated name and stat label, and its value at <paramref name="level"/>.</summary>
+    private void ShowItem(IMode.Data data, int level)
+    {
+        iItem.Sprite = data.sprite;
+        tName.Text = HubCalls.GetString(data.key.ToLowerInvariant().ToCapitalize()).ToUpperInvariant();
+        tFunction.Text = string.IsNullOrEmpty(data.function) ? string.Empty : HubCalls.GetString(data.function);
+        ShowLevel(data, level);
+    }
+
+    /// <summary>The translated level label followed by the number, and the stat at that level.</summary>
+    private void ShowLevel(IMode.Data data, int level)
+    {
+        tLevel.Text = HubCalls.GetString(LEVEL) + Number(level);
+        tValue.Text = Value(data, level);
     }
 
     /// <summary>The preview shows over this menu, which stays up until the next state change.</summary>

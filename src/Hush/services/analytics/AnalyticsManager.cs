@@ -390,10 +390,9 @@ public class AnalyticsManager : BaseManager
     private void Deliver(string body)
     {
         SessionSent?.Invoke(body);
-        var requests = VLMANAGER.requestManager;
         if (!RequestManager.HasBackend)
         {
-            requests.DebugLog("[POST] no backend address is set; the session is not sent");
+            // The request manager said so once at start; a copy with no backend keeps nothing.
             return;
         }
 

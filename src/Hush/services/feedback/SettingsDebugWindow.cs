@@ -1,9 +1,9 @@
 using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
-
 using Hush.Services.Data;
 using Hush.Services.Hub;
+using Hush.Services.I18n;
 using Hush.Services.Sdk;
 
 namespace Hush.Services.Feedback;
@@ -17,6 +17,7 @@ public class SettingsDebugWindow : Component
 {
     public const string INTERSTITIAL_DELAY_ENTRY = "Change Interstitial Delay";
     public const string TIMESCALE_ENTRY = "Change Timescale";
+    public const string LANGUAGE_ENTRY = "Change Language";
     public const string CONTROL_SAMPLE = "control";
 
     private static readonly Color s_inputColor = new(0f, 0f, 0f, 1f);
@@ -70,6 +71,7 @@ public class SettingsDebugWindow : Component
 
         AddInputCustomDebug(INTERSTITIAL_DELAY_ENTRY, ApplyInterstitialDelay, CurrentInterstitialDelay);
         AddInputCustomDebug(TIMESCALE_ENTRY, ApplyTimeScale, () => Format(Time.TimeScale));
+        AddInputCustomDebug(LANGUAGE_ENTRY, ApplyLanguage, () => Hub.i18nManager.GetLanguage());
     }
 
     /// <summary>The unlock page while the window was never unlocked on this device, else the entries; the sub-pages closed.</summary>
@@ -187,6 +189,25 @@ public class SettingsDebugWindow : Component
         if (!_inputRejected)
         {
             customInputWindow.SetActive(false);
+        }
+    }
+
+    /// <summary>A table's code is chosen as in the settings; the pseudo-language is shown for this run only.</summary>
+    private void ApplyLanguage(string text)
+    {
+        var code = text.Trim().ToUpperInvariant();
+        var i18n = Hub.i18nManager;
+        if (code == PseudoLanguage.CODE)
+        {
+            i18n.UseForThisRun(code);
+        }
+        else if (i18n.i18NResourcesManager.i18ns.ContainsKey(code))
+        {
+            i18n.SetLanguage(code);
+        }
+        else
+        {
+            ShowInputError();
         }
     }
 

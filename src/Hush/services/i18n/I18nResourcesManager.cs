@@ -106,8 +106,11 @@ public sealed class I18nResourcesManager : BaseManager
         return (files, folders);
     }
 
-    /// <summary>The table of <paramref name="lang"/>, null when none is loaded.</summary>
-    public Dictionary<string, string>? GetStrings(string lang) => i18ns.GetValueOrDefault(lang);
+    private Dictionary<string, string>? _pseudo;
+
+    /// <summary>The table of <paramref name="lang"/>, null when none is loaded; the pseudo-language's is made from the English one.</summary>
+    public Dictionary<string, string>? GetStrings(string lang) =>
+        lang == PseudoLanguage.CODE ? Pseudo() : i18ns.GetValueOrDefault(lang);
 
     /// <summary>
     /// The text of <paramref name="key"/> in <paramref name="lang"/> (possibly empty); the key itself
@@ -115,7 +118,7 @@ public sealed class I18nResourcesManager : BaseManager
     /// </summary>
     public string GetString(string key, string lang, object? debugObject = null)
     {
-        if (!i18ns.TryGetValue(lang, out var table))
+        if (GetStrings(lang) is not { } table)
         {
             return key;
         }
@@ -144,6 +147,17 @@ public sealed class I18nResourcesManager : BaseManager
         }
 
         return sprite;
+    }
+
+    /// <summary>Kept out of <see cref="i18ns"/>, so the settings window never offers it.</summary>
+    private Dictionary<string, string>? Pseudo()
+    {
+        if (_pseudo is null && i18ns.TryGetValue(I18nLanguages.DEFAULT, out var english))
+        {
+            _pseudo = PseudoLanguage.MakeTable(english);
+        }
+
+        return _pseudo;
     }
 
     private static string StoredLanguage()

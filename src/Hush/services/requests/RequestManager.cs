@@ -72,6 +72,10 @@ public class RequestManager : BaseManager
     {
         VLMANAGER.requestManager = this;
         URL_PROD = ProductionBase(VLDeployment.BackendBaseUrl ?? VLMANAGER.vlConfig.backendBaseUrl);
+        if (!HasBackend)
+        {
+            Log.Info(LOG_PREFIX + " No games API address is set: play sessions are not sent (start with --backend URL, or set backendBaseUrl, to send them)");
+        }
     }
 
     protected override void Start() => Sdks.AdvertisingId.Request(id => _advertisingIdAnswer = id ?? string.Empty);
