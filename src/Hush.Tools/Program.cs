@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Hush.Engine;
+using Hush.Tools.Feeds;
 using Hush.Tools.Flags;
 using Hush.Tools.GameIcons;
 using Hush.Tools.Icons;
@@ -21,6 +22,7 @@ public static class Program
         {
             ManifestCommand.Build(),
             SoundCommand.Build(),
+            FeedsCommand.Build(),
             FlagsCommand.Build(),
             IconsCommand.Build(),
             GameIconsCommand.Build(),

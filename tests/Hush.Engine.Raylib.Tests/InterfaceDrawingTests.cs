@@ -84,6 +84,50 @@ public sealed class InterfaceDrawingTests : WindowTest
     });
 
     [WindowFact]
+    public void A_security_feed_is_grey_with_its_recording_dot_and_clock_in_the_corner() => Window.Run(() =>
+    {
+        var world = NewWorld();
+        MakeCamera(Vector3.Zero);
+        var live = MakeCamera(new Vector3(100, 0, 0));
+        live.GameObject.Tag = GameObject.Untagged;
+        live.targetTexture = new RenderTexture(320, 240, "Feed");
+        live.GameObject.AddComponent<PostEffect>().UseSecurityCamera();
+        MakeSolid(Primitives.Cube(), new Vector3(100, 0, 3), Vector3.One, Color.Black, emission: new Color(1f, 0f, 0f));
+        var canvas = MakeCanvas();
+        var rect = MakeRect(canvas, "Screen", anchor: new Vector2(0.5f, 0.5f), position: Vector2.Zero, size: new Vector2(1200, 900));
+        rect.GameObject.AddComponent<Image>().Sprite = new Sprite(live.targetTexture);
+
+        var pixels = Draw(world);
+
+        // The red cube comes out grey: a monochrome feed.
+        var centre = rect.Position;
+        var (r, g, b, _) = pixels.At((int)centre.X, (int)centre.Y);
+        Assert.True(r > 60 && Math.Abs(r - b) < 40 && Math.Abs(r - g) < 40, $"the feed's middle is grey, not red: {r} {g} {b}");
+
+        // Top left of the picture (screen y grows upwards): the red dot, then the light digits.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetWorldCorners(corners);
+        var x0 = (int)corners[1].X;
+        var y0 = (int)corners[1].Y;
+        var w = corners[2].X - corners[1].X;
+        var h = corners[1].Y - corners[0].Y;
+        var red = 0;
+        var light = 0;
+        for (var x = x0; x < x0 + (int)(w * 0.6f); x++)
+        {
+            for (var y = y0 - (int)(h * 0.16f); y < y0; y++)
+            {
+                var (pr, pg, pb, _) = pixels.At(x, y);
+                red += pr > 150 && pg < 80 && pb < 80 ? 1 : 0;
+                light += Math.Min(pr, Math.Min(pg, pb)) > 110 ? 1 : 0;
+            }
+        }
+
+        Assert.True(red > 4, $"{red} pixels of the recording dot");
+        Assert.True(light > 15, $"{light} pixels of the clock's glyphs");
+    });
+
+    [WindowFact]
     public void A_render_texture_reads_back_upright_from_its_bottom_row() => Window.Run(() =>
     {
         var world = NewWorld();

@@ -209,6 +209,7 @@ internal sealed class CameraRenderer
         Uniforms.Set(_shader.NormalMatrix, Matrix4x4.Transpose(inverse));
         Uniforms.Set(_shader.Color, Uniforms.ToVector(material.Color));
         Uniforms.Set(_shader.Emission, Uniforms.ToRgb(material.EmissionColor));
+        Uniforms.Set(_shader.EmissionMapped, material.EmissionMapped ? 1 : 0);
         var alphaMode = material.RenderMode switch
         {
             RenderMode.Cutout => AlphaCutout,

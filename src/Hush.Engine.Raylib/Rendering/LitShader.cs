@@ -18,6 +18,7 @@ internal sealed class LitShader : IDisposable
         ViewProjection = Location("uViewProjection");
         Color = Location("uColor");
         Emission = Location("uEmission");
+        EmissionMapped = Location("uEmissionMapped");
         AlphaMode = Location("uAlphaMode");
         Cutoff = Location("uCutoff");
         CameraPosition = Location("uCameraPosition");
@@ -45,6 +46,8 @@ internal sealed class LitShader : IDisposable
     public int Color { get; }
 
     public int Emission { get; }
+
+    public int EmissionMapped { get; }
 
     public int AlphaMode { get; }
 

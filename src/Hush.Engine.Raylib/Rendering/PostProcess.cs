@@ -47,6 +47,7 @@ internal sealed class PostProcess : IDisposable
         {
             PostEffectKind.Grain => 1,
             PostEffectKind.NightVision => 2,
+            PostEffectKind.SecurityCamera => 3,
             _ => 0,
         };
         Rlgl.EnableShader(_shader.Id);

@@ -13,6 +13,8 @@ namespace Hush.Engine.RaylibBackend.Rendering;
 public sealed class SceneRenderer : IFrameRenderer
 {
     private static readonly Raylib_cs.Color s_roomBlack = new(6, 7, 10, 255);
+    private static readonly Raylib_cs.Color s_stamp = new(226, 232, 236, 230);
+    private static readonly Raylib_cs.Color s_recording = new(214, 38, 32, 255);
 
     private readonly List<Camera> _cameras = new();
     private readonly Dictionary<(int Width, int Height), RenderTexture2D> _scratch = new();
@@ -75,7 +77,7 @@ public sealed class SceneRenderer : IFrameRenderer
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
-            if (camera.targetTexture is { } target && camera.IsActiveAndEnabled)
+            if (camera.targetTexture is { } target && camera.IsActiveAndEnabled && _frame % Math.Max(1, camera.renderInterval) == 0)
             {
                 DrawToTexture(world, camera, target);
             }
@@ -156,7 +158,50 @@ public sealed class SceneRenderer : IFrameRenderer
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(gpu.Target);
         _post.Draw(new TextureRef(scratch.Texture.Id, target.Width, target.Height), target.Width, target.Height, effect, _frame);
+        if (effect.timestamp)
+        {
+            DrawTimestamp(world, target.Width, target.Height);
+        }
+
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>A recording dot and the clock ("REC 00:01:23", game time) in the top left corner of a feed.</summary>
+    private void DrawTimestamp(World world, int width, int height)
+    {
+        if (_fonts is null)
+        {
+            return;
+        }
+
+        Span<char> text = stackalloc char[12];
+        var seconds = (long)Math.Max(0d, world.Time.TimeAsDouble);
+        "REC ".AsSpan().CopyTo(text);
+        TwoDigits(text[4..], seconds / 3600 % 100);
+        text[6] = ':';
+        TwoDigits(text[7..], seconds / 60 % 60);
+        text[9] = ':';
+        TwoDigits(text[10..], seconds % 60);
+
+        var size = MathF.Max(8f, height * 0.075f);
+        var font = _fonts.Regular.Font;
+        var x = width * 0.05f;
+        var y = height * 0.05f;
+        Raylib.DrawCircleV(new System.Numerics.Vector2(x + (size * 0.3f), y + (size * 0.55f)), size * 0.22f, s_recording);
+        x += size * 0.8f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            Raylib.DrawTextCodepoint(font, text[i], new System.Numerics.Vector2(x, y), size, s_stamp);
+            x += size * 0.55f;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void TwoDigits(Span<char> into, long value)
+    {
+        into[0] = (char)('0' + (value / 10));
+        into[1] = (char)('0' + (value % 10));
     }
 
     private RenderTexture2D Scratch(int width, int height)

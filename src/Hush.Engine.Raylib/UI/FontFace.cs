@@ -79,6 +79,9 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>False for raylib's built-in font (the fallback), which raylib itself owns.</summary>
     public bool IsOwned { get; }
 
+    /// <summary>raylib's font, for text drawn into pictures outside the interface.</summary>
+    public Font Font => _font;
+
     public int BaseSize => _font.BaseSize;
 
     public int Padding => _font.GlyphPadding;

@@ -25,6 +25,12 @@ public sealed class Camera : Component
     public int cullingMask = ~0;
     public RenderTexture? targetTexture;
 
+    /// <summary>
+    /// For a camera drawing into <see cref="targetTexture"/>: it draws every this many frames and
+    /// the picture holds in between (a low-rate feed costs a fraction of a full one). 1 is every frame.
+    /// </summary>
+    public int renderInterval = 1;
+
     /// <summary>The first enabled camera tagged "MainCamera" in the current world, or null.</summary>
     public static Camera? Main => World.Current.GetSystem<RenderScene>().MainCamera;
 

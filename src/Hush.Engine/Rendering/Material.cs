@@ -19,6 +19,7 @@ public sealed class Material
     private Texture? _mainTexture;
     private RenderMode _renderMode;
     private float _alphaCutoff = 0.5f;
+    private bool _emissionMapped;
 
     public Material(string name = "Material")
     {
@@ -35,6 +36,7 @@ public sealed class Material
         _mainTexture = source._mainTexture;
         _renderMode = source._renderMode;
         _alphaCutoff = source._alphaCutoff;
+        _emissionMapped = source._emissionMapped;
         foreach (var (k, v) in source._colors)
         {
             _colors[k] = v;
@@ -87,6 +89,13 @@ public sealed class Material
     {
         get => _alphaCutoff;
         set => Change(ref _alphaCutoff, value);
+    }
+
+    /// <summary>The emission is multiplied by the main texture, so a screen glows with the picture it shows.</summary>
+    public bool EmissionMapped
+    {
+        get => _emissionMapped;
+        set => Change(ref _emissionMapped, value);
     }
 
     /// <summary>Drawn after the opaque surfaces.</summary>

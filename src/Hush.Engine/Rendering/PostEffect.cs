@@ -27,6 +27,9 @@ public sealed class PostEffect : Component
     /// <summary>Multiplies the fog while this camera draws (below 1 sees further).</summary>
     public float fogScale = 1f;
 
+    /// <summary>A recording mark and the running clock (game time) in the picture's corner.</summary>
+    public bool timestamp;
+
     /// <summary>The room's own look: a little grain and a soft vignette.</summary>
     public void UseGrain()
     {
@@ -48,5 +51,18 @@ public sealed class PostEffect : Component
         gain = 1.6f;
         ambientBoost = 0.3f;
         fogScale = 0.25f;
+    }
+
+    /// <summary>A screen's live feed from another side of the room: grey, grainy, with its clock.</summary>
+    public void UseSecurityCamera()
+    {
+        kind = PostEffectKind.SecurityCamera;
+        tint = new Color(0.78f, 0.86f, 0.92f);
+        grain = 0.16f;
+        vignette = 0.55f;
+        gain = 1.8f;
+        ambientBoost = 0.18f;
+        fogScale = 0.5f;
+        timestamp = true;
     }
 }

@@ -11,4 +11,7 @@ public enum PostEffectKind
 
     /// <summary>The camera item: a bright green monochrome picture, heavy noise, a strong vignette.</summary>
     NightVision = 2,
+
+    /// <summary>A security camera's feed: cold monochrome, scan lines, a rolling band, heavy noise.</summary>
+    SecurityCamera = 3,
 }

@@ -8,5 +8,8 @@ public sealed class PrimitiveSurface
     public Color emission = Color.Black;
     public RenderMode renderMode = RenderMode.Opaque;
 
-    public Material CreateMaterial() => new(name) { Color = color, EmissionColor = emission, RenderMode = renderMode };
+    /// <summary>The emission takes the main texture's colours (a screen's surface).</summary>
+    public bool emissionMapped;
+
+    public Material CreateMaterial() => new(name) { Color = color, EmissionColor = emission, RenderMode = renderMode, EmissionMapped = emissionMapped };
 }

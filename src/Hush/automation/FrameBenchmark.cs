@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Hush.Core;
 using Hush.Engine;
@@ -11,7 +12,9 @@ namespace Hush.Automation;
 /// The headless frame benchmark: boots the game, rebuilds the room with the most monsters (and
 /// lights), enters play and holds the hide button, so every monster walks, the music box plays and
 /// the item is off; then steps a fixed number of frames and reports the median and 99th-percentile
-/// cost of a frame and the managed bytes this thread allocated per frame.
+/// cost of a frame and the managed bytes this thread allocated per frame. When the catalogue has
+/// rooms you turn in, the busiest of them is measured the same way after it (its screens and the
+/// live view included), under "turning".
 /// </summary>
 public static class FrameBenchmark
 {
@@ -42,11 +45,33 @@ public static class FrameBenchmark
             return null;
         }
 
+        var pointers = new PointerDriver(session);
+        var figures = MeasureRoom(session, pointers, prepared, frames, out var held);
+        if (EnterBusiestRoom(session, turning: true) is { } turning)
+        {
+            if (held.Id >= 0)
+            {
+                pointers.Up(held.Id, held.At);
+            }
+
+            var turningFigures = MeasureRoom(session, pointers, turning, frames, out _);
+            var live = GameProbe.Map is { } map && map.tvSystemAB != null && map.tvSystemAB.currentTV != null && map.tvSystemAB.currentTV.shows;
+            turningFigures["liveView"] = live;
+            turningFigures["medianRatio"] = Math.Round((double)turningFigures["medianMs"]! / Math.Max(1e-9, (double)figures["medianMs"]!), 3);
+            figures["turning"] = turningFigures;
+        }
+
+        return figures;
+    }
+
+    /// <summary>Warms up, holds the hide button and times the frames of the room just entered; the pointer held is given back.</summary>
+    private static JsonObject MeasureRoom(GameSession session, PointerDriver pointers, (string? Room, int Monsters, int Lights) prepared, int frames, out (int Id, Vector2 At) held)
+    {
         var (room, monsters, lights) = prepared;
         var game = GameProbe.Game!;
-        var pointers = new PointerDriver(session);
         session.StepFrames(WarmUpFrames / 2);
-        var hiding = Hold(session, pointers, game.menuGame != null ? game.menuGame.bHide : null);
+        held = Hold(session, pointers, game.menuGame != null ? game.menuGame.bHide : null);
+        var hiding = held.Id >= 0;
         session.StepFrames(WarmUpFrames / 2);
 
         var costs = new double[frames];
@@ -98,14 +123,59 @@ public static class FrameBenchmark
             return null;
         }
 
-        var prepared = BuildBusiestRoom(game);
+        var prepared = BuildBusiestRoom(game, turning: false);
         session.StepFrames(2);
         EnterPlay(session, new PointerDriver(session), game);
         return prepared;
     }
 
-    /// <summary>Counts each catalogue room's monsters and lights on an inactive copy, then has the game build the busiest.</summary>
-    private static (string? Room, int Monsters, int Lights) BuildBusiestRoom(Game game)
+    /// <summary>
+    /// From a game in play: back home into the catalogue's busiest room you turn in, and into play
+    /// again; null when the catalogue has none.
+    /// </summary>
+    public static (string? Room, int Monsters, int Lights)? EnterBusiestRoom(GameSession session, bool turning)
+    {
+        var game = GameProbe.Game;
+        if (game is null)
+        {
+            return null;
+        }
+
+        var prepared = BuildBusiestRoom(game, turning);
+        if (prepared.Room is null)
+        {
+            return null;
+        }
+
+        // Through Home, as a player going on to another level does; the room just chosen is built there.
+        var mode = game.mode;
+        game.state = States.Home;
+        session.StepFrames(2);
+        EnterPlay(session, new PointerDriver(session), game);
+        if (GameProbe.Map is not { } map || map.isSpecialMap != turning)
+        {
+            return null;
+        }
+
+        if (!map.hasGameStarted)
+        {
+            // The second level offers the picker: the bench keeps the item of the first room, set up as the picker does.
+            var player = VLBehaviour.PLAYER;
+            game.mode = mode;
+            game.menuPickItem.GameObject.SetActive(false);
+            player.Transform.SetParent(game.Transform, worldPositionStays: false);
+            player.Transform.LocalPosition = Vector3.Zero;
+            player.Transform.Forward = Vector3.UnitZ;
+            map.OnPlayerInput(Hush.Level.Input_e.RELEASE);
+            map.SetupGame();
+            session.StepFrames(2);
+        }
+
+        return prepared;
+    }
+
+    /// <summary>Counts each catalogue room's monsters and lights on an inactive copy, then has the game build the busiest of the kind asked for.</summary>
+    private static (string? Room, int Monsters, int Lights) BuildBusiestRoom(Game game, bool turning)
     {
         var catalogue = VLBehaviour.RESOURCESMANAGER;
         var monsterType = Members.GameType(GameProbe.MonsterType);
@@ -123,6 +193,11 @@ public static class FrameBenchmark
             }
 
             var all = copy.GetComponentsInChildren<Component>(includeInactive: true);
+            if (all.OfType<Hush.Level.Map>().FirstOrDefault() is not { } copyMap || copyMap.isSpecialMap != turning)
+            {
+                continue;
+            }
+
             var monsters = monsterType is null ? 0 : all.Count(monsterType.IsInstanceOfType);
             var lights = all.Count(c => c is Light);
             if (monsters > bestMonsters || (monsters == bestMonsters && lights > bestLights))
@@ -134,11 +209,15 @@ public static class FrameBenchmark
         EngineObject.DestroyImmediate(holder);
         if (best is null)
         {
-            return (GameProbe.Map is { } map ? map.GameObject.Name : null, 0, 0);
+            return (turning ? null : GameProbe.Map is { } map ? map.GameObject.Name : null, 0, 0);
         }
 
         catalogue.mapLast = best;
-        game.Reset();
+        if (!turning)
+        {
+            game.Reset();
+        }
+
         return (best.Name, bestMonsters, bestLights);
     }
 
@@ -166,17 +245,32 @@ public static class FrameBenchmark
             // A scene whose play button cannot be pressed is still measured, from the state machine's side.
             game.state = States.Playing;
         }
+
+        // An interstitial that came with the play button is closed first: frames under it would measure the ad.
+        for (var tries = 0; tries < 1200 && GameProbe.VisibleAd() != "none"; tries++)
+        {
+            if (UiElements.Locate(session.World, "bCloseAd", out _, out _) is { } close)
+            {
+                pointers.Up(pointers.Down(close), close);
+            }
+            else
+            {
+                session.StepFrame();
+            }
+        }
     }
 
-    private static bool Hold(GameSession session, PointerDriver pointers, Button? hide)
+    /// <summary>A finger down on the hide button and left there; its pointer and place, or -1 when the button cannot be reached.</summary>
+    private static (int Id, Vector2 At) Hold(GameSession session, PointerDriver pointers, Button? hide)
     {
-        if (hide == null || UiElements.Locate(session.World, hide, out _) is not { } at)
+        var why = string.Empty;
+        if (hide == null || UiElements.Locate(session.World, hide, out why) is not { } at)
         {
-            return false;
+            Console.Error.WriteLine("DEBUG " + (hide == null ? "none" : why) + " " + GameProbe.Game!.state + " " + GameProbe.VisibleAd());
+            return (-1, default);
         }
 
-        pointers.Down(at);
-        return true;
+        return (pointers.Down(at), at);
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

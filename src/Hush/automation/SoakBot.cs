@@ -21,6 +21,7 @@ public sealed class SoakBot
     private const float DegreesPerPixel = 0.1f;
     private const float EyeHeight = 6f;
     private const float MaxPitch = 39f;
+    private const float KillMargin = 2.5f;
 
     private readonly GameSession _session;
     private readonly int _levels;
@@ -33,6 +34,7 @@ public sealed class SoakBot
     private States _state = States.None;
     private int _stateFrame;
     private string _levelItem = string.Empty;
+    private string _levelRoom = string.Empty;
     private bool _backPressed;
     private int _heldPointer = -1;
     private Vector2 _heldAt;
@@ -44,6 +46,7 @@ public sealed class SoakBot
     private bool _memoryDue;
     private readonly Dictionary<Mode_e, ItemPlay> _plays = [];
     private ItemPlay? _fallbackPlay;
+    private TurnPlay? _turnPlay;
     private readonly GameRandom _carelessRandom = GameRandom.For("soak bot careless");
     private bool _careless;
 
@@ -79,6 +82,14 @@ public sealed class SoakBot
     }
 
     internal int FramesFor(float seconds) => (int)MathF.Ceiling(seconds / _session.Host.FrameSeconds);
+
+    /// <summary>In a room you turn in, the side faced: <see cref="Nearest"/> then counts only the monsters standing there.</summary>
+    internal Hush.Level.Map.Turn? Side { get; set; }
+
+    /// <summary>Presses a button of the game through the pointer; false when it cannot be pressed.</summary>
+    internal bool Click(Button? button) => ClickIfShown(button);
+
+    internal void CountTurn() => _report.Turns++;
 
     /// <summary>The way this bot plays <paramref name="mode"/>; bare hands for an item it has no play for.</summary>
     internal ItemPlay PlayFor(Mode_e mode)
@@ -214,6 +225,7 @@ public sealed class SoakBot
 
             _report.Levels++;
             _report.Items[_levelItem] = _report.Items.TryGetValue(_levelItem, out var tally) ? (tally.Played + 1, tally.Won + (won ? 1 : 0)) : (1, won ? 1 : 0);
+            _report.Rooms[_levelRoom] = _report.Rooms.TryGetValue(_levelRoom, out var room) ? (room.Played + 1, room.Won + (won ? 1 : 0)) : (1, won ? 1 : 0);
             // Measured between frames, so the full collection does not count as a slow frame.
             _memoryDue |= _report.Levels % _settings.MemoryEvery == 0;
         }
@@ -221,6 +233,7 @@ public sealed class SoakBot
         if (now == States.Playing && game is not null)
         {
             _levelItem = game.mapSun != null ? "Sun" : game.mode.ToString();
+            _levelRoom = game.mapSun != null ? "Sun" : game.map != null ? game.map.GameObject.Name : "none";
             _backPressed = false;
             _careless = _settings.LoseShare > 0f && _carelessRandom.Value < _settings.LoseShare;
             _report.Careless += _careless ? 1 : 0;
@@ -371,10 +384,18 @@ public sealed class SoakBot
 
         if (_careless)
         {
+            Side = null;
             PlayCarelessly(game, player);
             return;
         }
 
+        if (map is not null && map.isSpecialMap)
+        {
+            (_turnPlay ??= new TurnPlay(this)).Play(game, player, PlayFor(game.mode));
+            return;
+        }
+
+        Side = null;
         PlayFor(game.mode).Play(game, player);
     }
 
@@ -496,7 +517,16 @@ public sealed class SoakBot
         var to = Target(monster) - Eye(player);
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         var pitch = MathF.Atan2(to.Y, flat) * 180f / MathF.PI;
-        return distance <= _settings.LookRange && to.Length() <= _settings.TapRange && MathF.Abs(pitch) <= MaxPitch + 5f;
+        var near = distance <= _settings.LookRange && to.Length() <= _settings.TapRange;
+
+        // A monster arms its kill near a point behind the player, so one coming from behind (in a room you
+        // turn in) arms it farther off: it is struck as it closes on that distance, at the fist's full reach.
+        if (!near && monster is Hush.Level.Monster m)
+        {
+            near = Vector3.Distance(m.target, m.Transform.Position) < m._stoppingDistance + KillMargin && to.Length() <= _settings.TapRange + KillMargin;
+        }
+
+        return near && MathF.Abs(pitch) <= MaxPitch + 5f;
     }
 
     internal static Vector3 Eye(Component player) => player.Transform.Position + new Vector3(0f, EyeHeight, 0f);
@@ -522,6 +552,11 @@ public sealed class SoakBot
             }
 
             killing |= Members.GetValue<bool>(m, "_isKilling") == true;
+            if (Side is { } side && m is Hush.Level.Monster monster && monster.currentTurn != side)
+            {
+                continue;
+            }
+
             var d = Vector3.Distance(m.Transform.Position, player.Transform.Position);
             if (d < bestDistance)
             {

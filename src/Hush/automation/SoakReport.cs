@@ -20,6 +20,12 @@ public sealed class SoakReport
     /// <summary>Per item (or "Sun" for the sun level): levels played and won.</summary>
     public SortedDictionary<string, (int Played, int Won)> Items { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Per room (the map's name, or "Sun"): levels played and won.</summary>
+    public SortedDictionary<string, (int Played, int Won)> Rooms { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Presses of the turn button in rooms you turn in.</summary>
+    public int Turns { get; set; }
+
     public int InterstitialsClosed { get; set; }
 
     public int RewardedWatched { get; set; }
@@ -55,6 +61,12 @@ public sealed class SoakReport
             items[name] = new JsonObject { ["played"] = played, ["won"] = won };
         }
 
+        var rooms = new JsonObject();
+        foreach (var (name, (played, won)) in Rooms)
+        {
+            rooms[name] = new JsonObject { ["played"] = played, ["won"] = won };
+        }
+
         var memory = new JsonArray();
         foreach (var (level, bytes) in Memory)
         {
@@ -75,6 +87,8 @@ public sealed class SoakReport
             ["abandoned"] = Abandoned,
             ["careless"] = Careless,
             ["items"] = items,
+            ["rooms"] = rooms,
+            ["turns"] = Turns,
             ["ads"] = new JsonObject { ["interstitialsClosed"] = InterstitialsClosed, ["rewardedWatched"] = RewardedWatched },
             ["exceptions"] = Exceptions,
             ["errors"] = Errors,

@@ -33,6 +33,7 @@ public static class StateSnapshot
             ["game"] = GamePart(),
             ["player"] = PlayerPart(),
             ["monsters"] = MonstersPart(),
+            ["turning"] = TurningPart(),
             ["menus"] = MenusPart(),
             ["buttons"] = ButtonsPart(),
             ["texts"] = TextsPart(),
@@ -105,10 +106,31 @@ public static class StateSnapshot
                 ["move"] = Members.GetValue<bool>(m, "move"),
                 ["killing"] = Members.GetValue<bool>(m, "_isKilling"),
                 ["alive"] = GameProbe.IsAlive(m),
+                ["side"] = Members.Get(m, "currentTurn")?.ToString(),
             });
         }
 
         return array;
+    }
+
+    /// <summary>A turning room: the side faced, the screen that is on, and whether it shows a monster live.</summary>
+    private static JsonObject? TurningPart()
+    {
+        var map = GameProbe.Map;
+        if (map is null || !map.isSpecialMap)
+        {
+            return null;
+        }
+
+        var screen = map.tvSystemAB != null ? map.tvSystemAB.currentTV : null;
+        return new JsonObject
+        {
+            ["facing"] = map.currentTurn.ToString(),
+            ["screen"] = screen != null ? screen.currentTurn.ToString() : null,
+            ["on"] = screen != null ? screen.isEnab : null,
+            ["live"] = screen != null ? screen.shows : null,
+            ["showing"] = screen != null && screen.currentMonster != null ? screen.currentMonster.GameObject.Name : null,
+        };
     }
 
     private static JsonObject? MenusPart()

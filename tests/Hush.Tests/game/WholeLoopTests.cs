@@ -76,6 +76,8 @@ public sealed class WholeLoopTests : RealSceneTest
     [InlineData("pictures/desktop-keys.txt")]
     [InlineData("pictures/desktop-shell.txt")]
     [InlineData("pictures/radar-screen-look.txt")]
+    [InlineData("pictures/turning-rooms.txt")]
+    [InlineData("pictures/waiting-room.txt")]
     public void The_documented_scripts_play_to_their_end(string name)
     {
         var script = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", name);

@@ -11,6 +11,8 @@ in vec4 vColor;
 uniform sampler2D texture0;
 uniform vec4 uColor;
 uniform vec3 uEmission;
+// 1: the emission is tinted by the texture (a screen showing its picture).
+uniform int uEmissionMapped;
 // 0 opaque, 1 cutout (alpha below uCutoff dropped), 2 blended.
 uniform int uAlphaMode;
 uniform float uCutoff;
@@ -100,6 +102,7 @@ void main()
     vec3 lit = albedo.rgb * diffuse + specular * albedo.a;
     float fog = fogAmount(eyeDistance);
     // Glows are dimmed by the fog at half the rate, so eyes in the dark stay findable.
-    vec3 color = mix(lit, uFogColor, fog) + uEmission * (1.0 - 0.5 * fog);
+    vec3 emission = uEmissionMapped == 1 ? uEmission * texture(texture0, vUv).rgb : uEmission;
+    vec3 color = mix(lit, uFogColor, fog) + emission * (1.0 - 0.5 * fog);
     finalColor = vec4(color, uAlphaMode == 2 ? albedo.a : 1.0);
 }

@@ -5,7 +5,7 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
-// 0 none, 1 grain, 2 night vision.
+// 0 none, 1 grain, 2 night vision, 3 security camera.
 uniform int uMode;
 uniform float uGrain;
 uniform float uVignette;
@@ -43,6 +43,15 @@ void main()
             float scan = 0.94 + 0.06 * sin(pixel.y * 1.7);
             color = uTint * (luminance * scan + noise * uGrain * 2.0);
             color += uTint * 0.035;
+        }
+        else if (uMode == 3)
+        {
+            float luminance = dot(color, vec3(0.299, 0.587, 0.114)) * uGain;
+            luminance = 1.0 - exp(-luminance * 2.0);
+            // Every other line darker, and a faint bright band rolling up the picture.
+            float scan = mod(pixel.y, 2.0) < 1.0 ? 0.82 : 1.0;
+            float band = 0.07 * (1.0 - smoothstep(0.0, 0.05, abs(fract(fragTexCoord.y + uSeed * 0.004) - 0.5)));
+            color = uTint * (luminance * scan + band + noise * uGrain * 2.0) + vec3(0.02);
         }
         else
         {

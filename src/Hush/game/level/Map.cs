@@ -18,6 +18,10 @@ public sealed class Map : VLBehaviour
     private const float MUSIC_BOX_VOLUME = 0.5f;
     private const float MUSIC_BOX_MAX_DISTANCE = 60f;
     private const float LOOK_TIME = 0.25f;
+    private const float TURN_TIME = 0.25f;
+
+    /// <summary>Squared distance a monster must be strictly within for the turn button to turn to it (100 units).</summary>
+    private const float TURN_RANGE_SQUARED = 9999f;
 
     public enum Turn
     {
@@ -36,6 +40,10 @@ public sealed class Map : VLBehaviour
     public bool isSpecialMap;
     public TVEnemies tvSystemAB = null!;
     public Turn currentTurn = Turn.Forward;
+
+    static Map() => World.RegisterStaticReset(() => s_turnRandom = null);
+
+    private static GameRandom? s_turnRandom;
 
     public bool hasTuto { get; set; }
 
@@ -61,6 +69,12 @@ public sealed class Map : VLBehaviour
 
     protected override void Start()
     {
+        // In the first frame, once the screens have built their meshes.
+        if (isSpecialMap)
+        {
+            CheckTurningRoom();
+        }
+
         // A room may have no main light or no screen of its own.
         if (_directionLight != null)
         {
@@ -101,6 +115,7 @@ public sealed class Map : VLBehaviour
         PLAYER.OnSetupItem();
         SetupMonsters();
         SetupLookMode();
+        SetupTurning();
     }
 
     public void SetupMonsters()
@@ -358,5 +373,159 @@ public sealed class Map : VLBehaviour
         }
 
         return best;
+    }
+
+    /// <summary>The player's rotation (Euler degrees) facing a side of the room.</summary>
+    public static Vector3 Angles(Turn side) => side switch
+    {
+        Turn.Left => new Vector3(0f, -90f, 0f),
+        Turn.Right => new Vector3(0f, 90f, 0f),
+        Turn.Backwards => new Vector3(0f, -180f, 0f),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>
+    /// The turn button: from the front, a quarter turn to the side of the nearest monster (a random
+    /// side when that one is in front); from any other side, back to the front.
+    /// </summary>
+    public void TurnToNearestMonster()
+    {
+        if (monsters.Count == 0)
+        {
+            TurnTo(currentTurn != Turn.Forward ? Turn.Forward : RandomSide());
+            return;
+        }
+
+        Monster? m = null;
+        var best = TURN_RANGE_SQUARED;
+        var player = PLAYER.Transform.Position;
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            var d = Vector3.DistanceSquared(player, monsters[i].Transform.Position);
+            if (d < best)
+            {
+                m = monsters[i];
+                best = d;
+            }
+        }
+
+        if (currentTurn != Turn.Forward)
+        {
+            Log.Debug("SO WHAT     " + currentTurn);
+            TurnTo(Turn.Forward);
+            return;
+        }
+
+        if (m == null)
+        {
+            return;
+        }
+
+        if (m.currentTurn != Turn.Forward)
+        {
+            var angles = tvSystemAB != null && tvSystemAB.directions.TryGetValue(m.currentTurn, out var a) ? a : Angles(m.currentTurn);
+            TurnTo(m.currentTurn, angles);
+        }
+        else
+        {
+            TurnTo(RandomSide());
+        }
+    }
+
+    /// <summary>
+    /// The turn button of a turning room (the look set-up has hidden it everywhere else): its
+    /// listeners are replaced, so no earlier level's stay, and the screens look again from here.
+    /// </summary>
+    private void SetupTurning()
+    {
+        if (!isSpecialMap)
+        {
+            return;
+        }
+
+        var menu = GAME.menuGame;
+        menu.bTurn.OnClick.RemoveAllListeners();
+        menu.bTurn.OnClick.AddListener(
+            () =>
+            {
+                if (PLAYER.canControl)
+                {
+                    TurnToNearestMonster();
+                }
+            },
+            this);
+
+        // A player who chose an item was away from the room while the screens first looked, and found nothing.
+        if (tvSystemAB != null)
+        {
+            tvSystemAB.OnTurn(currentTurn);
+        }
+    }
+
+    private void TurnTo(Turn side) => TurnTo(side, Angles(side));
+
+    private void TurnTo(Turn side, Vector3 angles)
+    {
+        _lookTween = PLAYER.Transform.TweenRotation(angles, TURN_TIME).SetEase(Ease.Linear);
+        currentTurn = side;
+        if (tvSystemAB != null)
+        {
+            tvSystemAB.OnTurn(side);
+        }
+    }
+
+    private static Turn RandomSide() => (s_turnRandom ??= GameRandom.For("map turns")).Range(0, 2) == 0 ? Turn.Left : Turn.Right;
+
+    /// <summary>The side of the room a point stands on, seen from the room's origin facing +Z.</summary>
+    public static Turn SideOf(Vector3 local)
+    {
+        var yaw = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+        return yaw switch
+        {
+            >= -45f and <= 45f => Turn.Forward,
+            > 45f and < 135f => Turn.Right,
+            < -45f and > -135f => Turn.Left,
+            _ => Turn.Backwards,
+        };
+    }
+
+    /// <summary>
+    /// A turning room needs its screens, one per side with a surface for the pictures, and every
+    /// monster marked with the side it stands on; each fault is one warning, and the room plays on.
+    /// </summary>
+    private void CheckTurningRoom()
+    {
+        var name = GameObject.Name;
+        if (tvSystemAB == null)
+        {
+            Log.Warning($"{name}: a turning room without its screens; the turn button still turns");
+        }
+        else
+        {
+            foreach (var side in Enum.GetValues<Turn>())
+            {
+                if (!tvSystemAB.tvs.Exists(tv => tv != null && tv.currentTurn == side))
+                {
+                    Log.Warning($"{name}: no screen on the {side} side; facing it, the last screen stays the current one");
+                }
+            }
+
+            foreach (var tv in tvSystemAB.tvs)
+            {
+                if (tv != null && (tv._meshRenderer == null || tv._meshRenderer.MaterialCount < 2))
+                {
+                    Log.Warning($"{name}: the screen {tv.GameObject.Name} has no second material to show pictures on");
+                }
+            }
+        }
+
+        foreach (var m in monsters)
+        {
+            var side = SideOf(Transform.InverseTransformPoint(m.Transform.Position));
+            if (m.currentTurn != side)
+            {
+                Log.Warning($"{name}: the monster {m.GameObject.Name} stands on the {side} side but is marked {m.currentTurn}");
+            }
+        }
     }
 }

@@ -167,6 +167,9 @@ public sealed class Player : VLBehaviour
         if (MathF.Abs(total.X) >= SWIPE_THRESHOLD || MathF.Abs(total.Y) >= SWIPE_THRESHOLD)
         {
             action = Action_e.CONTROL;
+
+            // The finger takes over from a turn or look still under way: it stops where it stands.
+            Transform.KillTweens();
         }
     }
 
