@@ -10,7 +10,7 @@ internal static partial class DisplayCheck
 {
     private static readonly Lazy<string?> s_problem = new(Find);
 
-    /// <summary>Why no window can be opened, or null when one can.</summary>
+    /// <summary>Why no window can be opened, or null when one can (looked at once per process).</summary>
     public static string? Problem => s_problem.Value;
 
     private static string? Find()

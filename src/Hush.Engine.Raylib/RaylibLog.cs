@@ -9,8 +9,10 @@ namespace Hush.Engine.RaylibBackend;
 /// Routes raylib's own warnings and errors into <see cref="Log"/>. Around loads that report their
 /// own faults (a damaged font, no sound card) raylib is kept quiet, so each fault is told once.
 /// </summary>
-internal static unsafe class RaylibLog
+internal static unsafe partial class RaylibLog
 {
+    private const int MessageBytes = 4096;
+
     private static int s_quiet;
     private static bool s_installed;
 
@@ -43,7 +45,7 @@ internal static unsafe class RaylibLog
 
         try
         {
-            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var message = Format(text, args);
             Log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
         }
 #pragma warning disable CA1031 // Nothing may leave a native callback.
@@ -52,6 +54,26 @@ internal static unsafe class RaylibLog
         {
         }
     }
+
+    /// <summary>
+    /// The message with its arguments, formatted in one pass: the argument list can be read only
+    /// once (reading it again, as a measure-then-format pair does, reads past it and can crash), so
+    /// a long message (a compiler's log) is cut at 4 KB instead.
+    /// </summary>
+    private static string Format(sbyte* text, sbyte* args)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        }
+
+        var buffer = stackalloc byte[MessageBytes];
+        var n = VsnPrintf(buffer, MessageBytes, text, args);
+        return n < 0 ? new string(text) : System.Text.Encoding.UTF8.GetString(buffer, Math.Min(n, MessageBytes - 1));
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "vsnprintf")]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     internal readonly struct QuietScope : IDisposable
     {

@@ -43,6 +43,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>True while the right mouse button is held (the world also sees it as <see cref="Key.MouseRight"/>).</summary>
     public bool RightMouseHeld => _input.RightMouseHeld;
 
+    /// <summary>Marks the end of the step and the swap when a bench times a frame's stages (<see cref="Present"/>).</summary>
+    public Bench.FrameSplit? Split { get; set; }
+
+    /// <summary>How long the renderer's load took (fonts, programs, textures), once it has run.</summary>
+    public double LoadMilliseconds { get; private set; }
+
+    /// <summary>Raised once, after the first frame's buffers have swapped (the start-up's end).</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>The frame limiter of the window's own loop (<see cref="Run"/>); its rate may change at any time.</summary>
     public FramePacer Pacer => _pacer;
 
@@ -144,7 +153,9 @@ public sealed class WindowHost : IDisposable
         Open();
         if (!_loaded)
         {
+            var load = Stopwatch.GetTimestamp();
             _renderer.Load(world);
+            LoadMilliseconds = Stopwatch.GetElapsedTime(load).TotalMilliseconds;
             _clock.Restart();
             _last = 0;
             _loaded = true;
@@ -197,6 +208,11 @@ public sealed class WindowHost : IDisposable
         _beforeSwap?.Invoke();
 
         Raylib.EndDrawing();
+        if (FirstFrameShown is { } shown)
+        {
+            FirstFrameShown = null;
+            shown();
+        }
     }
 
     /// <summary>One frame, with a copy of its pixels taken just before the buffers swap.</summary>
@@ -229,12 +245,14 @@ public sealed class WindowHost : IDisposable
             _loaded = true;
         }
 
+        Split?.Mark(Bench.FrameStage.Step);
         UpdateScreen(world);
         _audio?.Update(world);
         Raylib.BeginDrawing();
         _renderer.Draw(world);
         var saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        Split?.Mark(Bench.FrameStage.Swap);
         return saved;
     }
 

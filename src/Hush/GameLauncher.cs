@@ -1,9 +1,12 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.Pacing;
 using Hush.Engine.RaylibBackend.Rendering;
+using Hush.Services.Data;
 using Hush.Services.Desktop;
 using Hush.Services.Hub;
 
@@ -60,12 +63,13 @@ public static class GameLauncher
             return Automation.AutomationLauncher.Run(options, world, () => Boot(world), Console.Out, Console.Error);
         }
 
-        Boot(world);
-
         if (!options.Headless)
         {
-            return RunWindow(world, options);
+            // The window opens while the game boots.
+            return RunWindow(world, options, fileLog);
         }
+
+        Boot(world);
 
         var host = new HeadlessHost(world);
         host.StepFrames(options.Frames ?? 60);
@@ -73,7 +77,7 @@ public static class GameLauncher
         return 0;
     }
 
-    private static int RunWindow(World world, LaunchOptions options)
+    private static int RunWindow(World world, LaunchOptions options, FileLogSink? fileLog)
     {
         // A size on the command line wins over the remembered window; a screenshot run never moves it.
         var remember = options.WindowSize is null && options.ScreenshotPath is null && options.Frames is null;
@@ -87,13 +91,32 @@ public static class GameLauncher
             IconPath = Path.Combine(world.Resources.Root.FullPath, "Sprites", "Icons", "AppIcon.png"),
         };
         world.FrameRate = options.FrameRate ?? FrameRateSetting.Resolve(world.Preferences.GetInt(FrameRateSetting.Key, FrameRateSetting.Monitor));
-        using var window = new WindowHost(windowOptions, new SceneRenderer());
-        if (!TryOpen(window))
+        var renderer = new SceneRenderer();
+        if (options.Quality is { } quality)
+        {
+            renderer.Governor.Quality = quality;
+        }
+        else
+        {
+            // The player's setting, read each frame so a change in the settings window shows at once.
+            renderer.QualitySource = static () => (RenderQuality)VLDataManager.GetQuality();
+        }
+
+        using var window = new WindowHost(windowOptions, renderer);
+        var startup = new StartupTimes();
+        var opened = BootWhileOpening(world, window, renderer, startup);
+        if (!opened)
         {
             world.Shutdown();
             return 1;
         }
 
+        window.FirstFrameShown += () =>
+        {
+            startup.Add("renderer load", window.LoadMilliseconds);
+            startup.Mark("first frame");
+            fileLog?.Write(LogLevel.Info, "start-up: " + startup);
+        };
         Hush.Services.Feedback.Comfort.SoundDeviceMissing = !window.HasSound;
         window.Run(world);
         if (remember)
@@ -108,7 +131,9 @@ public static class GameLauncher
     /// <summary>A script played in the window: the script steps the game, the window draws every frame and takes its screenshots.</summary>
     private static int RunWindowScript(World world, LaunchOptions options)
     {
-        using var window = new WindowHost(Sized(options) with { VSync = false }, new SceneRenderer());
+        var renderer = new SceneRenderer();
+        renderer.Governor.Quality = options.Quality ?? RenderQuality.Full;
+        using var window = new WindowHost(Sized(options) with { VSync = false }, renderer);
         if (!TryOpen(window))
         {
             world.Shutdown();
@@ -120,6 +145,57 @@ public static class GameLauncher
             session.Host.AfterFrame += () => window.Present(world);
             return path => window.Present(world, path);
         });
+    }
+
+    /// <summary>
+    /// Builds the game scene and rasterises the fonts on threads of their own while raylib's window
+    /// call waits on the display and the driver: neither touches the window, and nothing else runs
+    /// meanwhile (the preferences the window needs are read before). False when no window opened.
+    /// </summary>
+    private static bool BootWhileOpening(World world, WindowHost window, SceneRenderer renderer, StartupTimes startup)
+    {
+        ExceptionDispatchInfo? failed = null;
+        double bootMs = 0;
+        double fontsMs = 0;
+        var root = world.Resources.Root;
+        var fonts = new Thread(() =>
+        {
+            // Rasterising the fonts needs no window either: it runs beside both.
+            var start = Stopwatch.GetTimestamp();
+            renderer.PrepareFonts(root);
+            fontsMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        })
+        { Name = "fonts" };
+        fonts.Start();
+        var booting = new Thread(
+            () =>
+            {
+                var start = Stopwatch.GetTimestamp();
+                try
+                {
+                    Boot(world);
+                }
+                catch (Exception e)
+                {
+                    failed = ExceptionDispatchInfo.Capture(e);
+                }
+
+                bootMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            },
+            maxStackSize: 16 << 20)
+        { Name = "boot" };
+        booting.Start();
+        var windowStart = Stopwatch.GetTimestamp();
+        var opened = TryOpen(window);
+        var windowMs = Stopwatch.GetElapsedTime(windowStart).TotalMilliseconds;
+        booting.Join();
+        fonts.Join();
+        failed?.Throw();
+        startup.Add("boot", bootMs);
+        startup.Add("window", windowMs);
+        startup.Add("fonts", fontsMs);
+        startup.Mark("both");
+        return opened;
     }
 
     /// <summary>The window at the size the command line asked for, or the default.</summary>
@@ -145,22 +221,34 @@ public static class GameLauncher
     private static int RunWindowBench(World world, LaunchOptions options)
     {
         var windowOptions = Sized(options) with { VSync = false, Sound = false };
-        using var window = new WindowHost(windowOptions, new SceneRenderer());
+        var renderer = new SceneRenderer();
+        renderer.Governor.Quality = options.Quality ?? RenderQuality.Full;
+        using var window = new WindowHost(windowOptions, renderer);
         if (!TryOpen(window))
         {
             return 1;
         }
 
-        var frames = options.Frames ?? (2 * FrameBench.DefaultFrames);
-        var result = GameWindowBench.Run(window, world, () => Boot(world), frames, options.ScreenshotPath, out var error);
+        var settings = new Automation.BenchSettings
+        {
+            Frames = options.Frames ?? Automation.FrameBenchmark.DefaultFrames,
+            Item = options.BenchItem,
+            SplitStages = options.BenchSplit,
+            Turning = options.BenchTurning,
+        };
+        var result = GameWindowBench.Run(window, renderer, world, () => Boot(world), settings, options.ScreenshotPath, out var error);
         world.Shutdown();
-        if (result is null)
+        if (result is not null)
+        {
+            Console.WriteLine(result.ToJsonString());
+        }
+
+        if (error.Length > 0)
         {
             Console.Error.WriteLine("bench: " + error);
             return 1;
         }
 
-        Console.WriteLine(result.ToJsonString());
         return 0;
     }
 

@@ -1,96 +1,70 @@
 using System.Text.Json.Nodes;
 using Hush.Automation;
-using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
+using Hush.Engine.RaylibBackend.Rendering;
 
 namespace Hush;
 
 /// <summary>
-/// The window's benchmark on the game itself: the busiest room of the catalogue in play, timed
-/// first while the player looks (the item's light on, the monsters frozen) and then while the
-/// player holds the hide button (every monster walking, the music box playing). Whole frames are
-/// timed: input, the game's step, sound and drawing. The busiest room you turn in follows in the
-/// same run, timed the same way, its screens on and a live view drawing (under "turning"). Both
-/// are played with bare hands, so nothing runs out while the player looks.
+/// The window's benchmark on the game itself: <see cref="FrameBenchmark"/>'s phases on the fixed
+/// game step, each frame drawn and swapped in the window, so a frame's time is the game's step,
+/// sound, drawing and the swap, and the game plays the same however slowly it draws.
 /// </summary>
 public static class GameWindowBench
 {
-    /// <summary>The pointer the bench holds the hide button with, apart from the mouse's and real touches.</summary>
-    private const int HidePointer = 9001;
-
-    /// <summary>One JSON line with both phases' figures, or null with the reason.</summary>
-    public static JsonObject? Run(WindowHost window, World world, Action boot, int frames, string? screenshotPath, out string error)
+    /// <summary>One JSON line with both phases' figures, or null with the reason; a non-empty <paramref name="error"/> with figures is a failed check.</summary>
+    public static JsonObject? Run(WindowHost window, SceneRenderer renderer, World world, Action boot, BenchSettings settings, string? screenshotPath, out string error)
     {
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(settings);
         var session = new GameSession(world, boot);
-        if (FrameBenchmark.EnterBusiestRoom(session, out error) is not { } room)
+        session.Host.AfterFrame += () => window.Present(world);
+        SplitAdapter? split = null;
+        if (settings.SplitStages)
         {
-            return null;
+            split = new SplitAdapter(new FrameSplit());
+            window.Split = split.Split;
+            renderer.Split = split.Split;
         }
 
-        var result = Phases(window, world, room, frames, screenshotPath, out var held);
-        if (window.ShouldStop(world))
+        var result = FrameBenchmark.Run(session, settings with { Kind = "window", Split = split }, out error);
+        if (result is not null)
         {
-            return result;
+            result["quality"] = renderer.Governor.Quality.ToString();
+            result["renderScale"] = Math.Round(renderer.Governor.Scale, 3);
         }
 
-        if (held is { } at)
+        if (result is not null && screenshotPath is not null && !window.ShouldStop(world))
         {
-            world.Input.QueuePointerUp(HidePointer, at);
-        }
-
-        if (FrameBenchmark.EnterBusiestRoom(session, turning: true) is { } turning)
-        {
-            var shot = screenshotPath is null ? null : Path.ChangeExtension(screenshotPath, null) + "-turning" + Path.GetExtension(screenshotPath);
-            var figures = Phases(window, world, turning, frames, shot, out _);
-            var map = VLBehaviour.GAME != null ? VLBehaviour.GAME.map : null;
-            figures["liveView"] = map != null && map.tvSystemAB != null && map.tvSystemAB.currentTV != null && map.tvSystemAB.currentTV.shows;
-            result["turning"] = figures;
+            world.Step(1f / 60f);
+            window.Present(world, screenshotPath);
         }
 
         return result;
     }
 
-    /// <summary>The room in play timed looking, then hiding; the hide button's place while it is still held.</summary>
-    private static JsonObject Phases(WindowHost window, World world, (string? Room, int Monsters, int Lights) room, int frames, string? screenshotPath, out System.Numerics.Vector2? held)
+    /// <summary>The bench's view of the window's stage timer.</summary>
+    private sealed class SplitAdapter : IBenchSplit
     {
-        var game = VLBehaviour.GAME;
+        public SplitAdapter(FrameSplit split) => Split = split;
 
-        // Bare hands in every room: a torch would run out during the look and the hide would be timed over a lost level.
-        if (game.map != null && game.mode != Items.Mode_e.Classic)
+        public FrameSplit Split { get; }
+
+        public IReadOnlyList<string> Stages { get; } = ["step", "scene", "post", "interface", "swap"];
+
+        public void Reset() => Split.Reset();
+
+        public void BeginFrame() => Split.BeginFrame();
+
+        public void AddTo(Span<double> sums)
         {
-            game.mode = Items.Mode_e.Classic;
-            game.map.SetupGame();
+            for (var i = 0; i < sums.Length && i < FrameSplit.StageCount; i++)
+            {
+                sums[i] += Split.Total((FrameStage)i);
+            }
         }
-
-        var half = Math.Max(1, frames / 2);
-        var looking = FrameBench.Run(window, world, room.Room ?? "room", half);
-        held = window.ShouldStop(world) ? null : Hide(world, game);
-        var hidden = FrameBench.Run(window, world, room.Room ?? "room", half, screenshotPath);
-        return new JsonObject
-        {
-            ["bench"] = "game",
-            ["room"] = room.Room,
-            ["monsters"] = room.Monsters,
-            ["roomLights"] = room.Lights,
-            ["state"] = game != null ? game.state.ToString() : null,
-            ["hiding"] = held is not null,
-            ["look"] = JsonNode.Parse(looking.ToJson()),
-            ["hide"] = JsonNode.Parse(hidden.ToJson()),
-        };
-    }
-
-    /// <summary>Puts a finger on the hide button and leaves it there; where, or null when the button cannot be reached.</summary>
-    private static System.Numerics.Vector2? Hide(World world, Game game)
-    {
-        var hide = game != null && game.menuGame != null ? game.menuGame.bHide : null;
-        if (hide == null || UiElements.Locate(world, hide, out _) is not { } at)
-        {
-            return null;
-        }
-
-        world.Input.QueuePointerDown(HidePointer, at);
-        return at;
     }
 }

@@ -16,6 +16,18 @@ public sealed record LaunchOptions
     /// <summary>Measure frames of a full room in the window and print them as one JSON line.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>The item the bench holds; the level's own when null.</summary>
+    public Items.Mode_e? BenchItem { get; init; }
+
+    /// <summary>Bench the busiest room you turn in rather than the busiest ordinary one.</summary>
+    public bool BenchTurning { get; init; }
+
+    /// <summary>The bench times each frame's stages, with a GPU finish at each mark.</summary>
+    public bool BenchSplit { get; init; }
+
+    /// <summary>The picture quality for this run in the window; the player's setting (the game) or full (scripts, the bench) when null.</summary>
+    public Engine.RaylibBackend.Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>The window's size in screen units, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Hush.Engine;
+using Hush.Items;
 using Hush.Services.Requests;
 
 namespace Hush;
@@ -8,12 +9,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.MainStarted();
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the game at 60 frames a second of game time." };
         var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Step or draw this many frames, then quit." };
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { HelpName = "DIR", Description = "Keep progress, settings, event logs and hush.log in DIR instead of the user's folders." };
         var seed = new Option<int>("--seed") { HelpName = "SEED", Description = "Seed every random source, so the same input gives the same run.", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { HelpName = "FILE", Description = "In the window: save a PNG of the last frame to FILE, then quit (with --frames, after N frames)." };
         var bench = new Option<bool>("--bench") { Description = "Play the busiest room in the window, 600 frames looking and 600 hiding (or --frames N in all), and print one JSON line of frame times and allocations; with --headless, time the game's frame step alone." };
+        var benchItem = new Option<string?>("--bench-item") { Description = "With --bench: hold the item MODE through the bench (Classic, Lamp, Candle, ...) instead of the level's own." };
+        var benchTurning = new Option<bool>("--bench-turning") { Description = "With --bench: play the busiest room you turn in (four screens, the live view) instead of the busiest ordinary room." };
+        var benchSplit = new Option<bool>("--bench-split") { Description = "With --bench in the window: add each phase's time split by stage (step, scene, post, interface, swap), waiting for the GPU at each stage's end." };
+        var quality = new Option<string?>("--quality") { Description = "In the window: draw the 3D picture at full size, balanced (3/4), fast (1/2) or auto (lowered while frames miss 1/60 s), instead of the setting (the game) or full (--bench, --script)." };
+        quality.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && ParseQuality(text) is null)
+            {
+                result.AddError($"--quality {text}: one of auto, full, balanced, fast");
+            }
+        });
         var size = new Option<string?>("--size") { HelpName = "WIDTHxHEIGHT", Description = "Open the window at WIDTHxHEIGHT screen units (540x1163 unless given; at least 270x480)." };
         size.Validators.Add(result =>
         {
@@ -71,6 +84,10 @@ public static class Program
             seed,
             screenshot,
             bench,
+            benchItem,
+            benchSplit,
+            benchTurning,
+            quality,
             size,
             deepLink,
             backend,
@@ -109,6 +126,19 @@ public static class Program
                 return Automation.ExitCodes.Usage;
             }
 
+            var itemName = parse.GetValue(benchItem);
+            Mode_e? item = null;
+            if (itemName is not null)
+            {
+                if (Automation.BenchItems.Parse(itemName) is not { } parsed)
+                {
+                    Console.Error.WriteLine($"--bench-item {itemName}: not an item; the items are {string.Join(", ", Enum.GetNames<Mode_e>())}");
+                    return Automation.ExitCodes.Usage;
+                }
+
+                item = parsed;
+            }
+
             var options = new LaunchOptions
             {
                 Headless = parse.GetValue(headless),
@@ -117,6 +147,10 @@ public static class Program
                 Seed = parse.GetValue(seed),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 Bench = parse.GetValue(bench),
+                BenchItem = item,
+                BenchSplit = parse.GetValue(benchSplit),
+                BenchTurning = parse.GetValue(benchTurning),
+                Quality = parse.GetValue(quality) is { } q ? ParseQuality(q) : null,
                 WindowSize = parse.GetValue(size) is { } text ? WindowSize.Parse(text) : null,
                 DeepLink = parse.GetValue(deepLink),
                 BackendUrl = parse.GetValue(backend),
@@ -130,6 +164,12 @@ public static class Program
             if ((options.ScriptPath is not null ? 1 : 0) + (options.SoakLevels is not null ? 1 : 0) + (options.Bench ? 1 : 0) > 1)
             {
                 Console.Error.WriteLine("--script, --soak and --bench are one at a time" + CommandLine.HelpPointer);
+                return Automation.ExitCodes.Usage;
+            }
+
+            if ((options.BenchItem is not null || options.BenchSplit || options.BenchTurning) && !options.Bench)
+            {
+                Console.Error.WriteLine("--bench-item, --bench-split and --bench-turning go with --bench" + CommandLine.HelpPointer);
                 return Automation.ExitCodes.Usage;
             }
 
@@ -160,4 +200,7 @@ public static class Program
         // own handling of those signals would cut that short after two seconds.
         return parsed.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
+
+    private static Engine.RaylibBackend.Rendering.RenderQuality? ParseQuality(string text) =>
+        !string.IsNullOrEmpty(text) && char.IsLetter(text[0]) && Enum.TryParse<Engine.RaylibBackend.Rendering.RenderQuality>(text, ignoreCase: true, out var q) && Enum.IsDefined(q) ? q : null;
 }

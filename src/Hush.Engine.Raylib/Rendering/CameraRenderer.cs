@@ -15,7 +15,7 @@ internal sealed class CameraRenderer
     private const int AlphaCutout = 1;
     private const int AlphaBlended = 2;
 
-    private readonly LitShader _shader;
+    private readonly LitShaders _shaders;
     private readonly MeshCache _meshes;
     private readonly GpuTextures _textures;
     private readonly LightTable _lights;
@@ -26,9 +26,17 @@ internal sealed class CameraRenderer
     private uint _ownTarget;
     private bool _flipped;
 
-    public CameraRenderer(LitShader shader, MeshCache meshes, GpuTextures textures, LightTable lights, EffectRenderer effects)
+    // This camera draw: its number, the build bound, and what the builds' camera uniforms come from.
+    private int _drawSerial;
+    private LitShader? _current;
+    private int _fogMode;
+    private RenderEnvironment? _environment;
+    private CameraView _view;
+    private PostEffect? _effect;
+
+    public CameraRenderer(LitShaders shaders, MeshCache meshes, GpuTextures textures, LightTable lights, EffectRenderer effects)
     {
-        _shader = shader;
+        _shaders = shaders;
         _meshes = meshes;
         _textures = textures;
         _lights = lights;
@@ -52,8 +60,7 @@ internal sealed class CameraRenderer
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_shader.Id);
-        SetCameraUniforms(scene.Environment, view, effect);
+        BeginCameraDraw(scene.Environment, view, effect);
         foreach (var item in _opaque)
         {
             DrawOne(item, frame);
@@ -68,7 +75,7 @@ internal sealed class CameraRenderer
             {
                 // Changing the blend flushes raylib's batch, which unbinds our program.
                 Rlgl.SetBlendMode(wanted);
-                Rlgl.EnableShader(_shader.Id);
+                _current = null;
                 mode = wanted;
             }
 
@@ -77,6 +84,9 @@ internal sealed class CameraRenderer
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        _current = null;
+        _environment = null;
+        _effect = null;
         Rlgl.SetCullFace(0);
         Rlgl.DisableBackfaceCulling();
 
@@ -165,27 +175,56 @@ internal sealed class CameraRenderer
         CollectionsMarshal.AsSpan(_blended).Sort(DrawOrder.FarFirst);
     }
 
-    private void SetCameraUniforms(RenderEnvironment environment, in CameraView view, PostEffect? effect)
+    private void BeginCameraDraw(RenderEnvironment environment, in CameraView view, PostEffect? effect)
     {
-        var boost = effect is null ? 0f : MathF.Max(0f, effect.ambientBoost);
+        _drawSerial++;
+        _current = null;
+        _environment = environment;
+        _view = view;
+        _effect = effect;
         var fogScale = effect is null ? 1f : MathF.Max(0f, effect.fogScale);
-        var ambient = Uniforms.ToRgb(environment.AmbientColor) + new Vector3(boost);
-        Uniforms.Set(_shader.ViewProjection, view.ViewProjection);
-        Uniforms.Set(_shader.CameraPosition, view.Position);
-        Uniforms.Set(_shader.Ambient, ambient);
-        var fogMode = !environment.FogEnabled || fogScale <= 0f ? 0 : environment.FogMode switch
+        _fogMode = !environment.FogEnabled || fogScale <= 0f ? 0 : environment.FogMode switch
         {
             FogMode.Linear => 1,
             FogMode.Exponential => 2,
             _ => 3,
         };
-        Uniforms.Set(_shader.FogMode, fogMode);
+    }
+
+    /// <summary>Binds the build for the current fog, <paramref name="alphaMode"/>, texturing and number of lights, with this camera's uniforms the first time in this draw.</summary>
+    private LitShader Use(int alphaMode, bool textured, int lights)
+    {
+        var shader = _shaders.For(_fogMode, alphaMode, textured, lights);
+        if (!ReferenceEquals(shader, _current))
+        {
+            Rlgl.EnableShader(shader.Id);
+            _current = shader;
+        }
+
+        if (shader.CameraDraw != _drawSerial)
+        {
+            shader.CameraDraw = _drawSerial;
+            SetCameraUniforms(shader, _environment!, _view, _effect);
+        }
+
+        return shader;
+    }
+
+    private void SetCameraUniforms(LitShader shader, RenderEnvironment environment, in CameraView view, PostEffect? effect)
+    {
+        var boost = effect is null ? 0f : MathF.Max(0f, effect.ambientBoost);
+        var fogScale = effect is null ? 1f : MathF.Max(0f, effect.fogScale);
+        var ambient = Uniforms.ToRgb(environment.AmbientColor) + new Vector3(boost);
+        Uniforms.Set(shader.ViewProjection, view.ViewProjection);
+        Uniforms.Set(shader.CameraPosition, view.Position);
+        Uniforms.Set(shader.Ambient, ambient);
+        Uniforms.Set(shader.FogMode, _fogMode);
         // A weaker fog reaches further: linear fog moves its distances out, exponential fog thins.
         var stretch = fogScale > 0f ? 1f / fogScale : 1f;
-        Uniforms.Set(_shader.Fog, new Vector3(environment.FogStart * stretch, environment.FogEnd * stretch, environment.FogDensity * fogScale));
-        Uniforms.Set(_shader.FogColor, Uniforms.ToRgb(environment.FogColor));
-        Uniforms.Set(_shader.Texture, 0);
-        _lights.Upload(_shader);
+        Uniforms.Set(shader.Fog, new Vector3(environment.FogStart * stretch, environment.FogEnd * stretch, environment.FogDensity * fogScale));
+        Uniforms.Set(shader.FogColor, Uniforms.ToRgb(environment.FogColor));
+        Uniforms.Set(shader.Texture, 0);
+        _lights.Upload(shader);
     }
 
     private void DrawOne(in DrawItem item, int frame)
@@ -205,28 +244,37 @@ internal sealed class CameraRenderer
             return;
         }
 
-        Uniforms.Set(_shader.Model, model);
-        Uniforms.Set(_shader.NormalMatrix, Matrix4x4.Transpose(inverse));
-        Uniforms.Set(_shader.Color, Uniforms.ToVector(material.Color));
-        Uniforms.Set(_shader.Emission, Uniforms.ToRgb(material.EmissionColor));
-        Uniforms.Set(_shader.EmissionMapped, material.EmissionMapped ? 1 : 0);
         var alphaMode = material.RenderMode switch
         {
             RenderMode.Cutout => AlphaCutout,
             RenderMode.Transparent or RenderMode.Additive => AlphaBlended,
             _ => AlphaOpaque,
         };
-        Uniforms.Set(_shader.AlphaMode, alphaMode);
-        Uniforms.Set(_shader.Cutoff, material.AlphaCutoff);
-
         var texture = _textures.Resolve(material.MainTexture, frame);
         var id = texture.Id == _ownTarget && _ownTarget != 0 ? _textures.White.Id : texture.Id;
+        var n = _lights.Select(item.Bounds);
+        var shader = Use(alphaMode, id != _textures.White.Id, n);
+        Uniforms.Set(shader.Model, model);
+        Uniforms.Set(shader.NormalMatrix, Matrix4x4.Transpose(inverse));
+        Uniforms.Set(shader.Color, Uniforms.ToVector(material.Color));
+        Uniforms.Set(shader.Emission, Uniforms.ToRgb(material.EmissionColor));
+        Uniforms.Set(shader.EmissionMapped, material.EmissionMapped ? 1 : 0);
+        Uniforms.Set(shader.AlphaMode, alphaMode);
+        Uniforms.Set(shader.Cutoff, material.AlphaCutoff);
+
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(id);
 
-        var n = _lights.Select(item.Bounds);
-        Uniforms.Set(_shader.LightCount, n);
-        Uniforms.Set(_shader.LightIndex, _lights.Selection(n));
+        if (ReferenceEquals(shader, _shaders.Plain))
+        {
+            Uniforms.Set(shader.LightCount, n);
+            Uniforms.Set(shader.LightIndex, _lights.Selection(n));
+        }
+        else
+        {
+            _lights.UploadSelection(shader, n);
+        }
+
         item.Mesh.Draw(item.Submesh);
     }
 

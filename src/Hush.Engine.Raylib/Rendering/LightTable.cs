@@ -22,6 +22,10 @@ internal sealed class LightTable
     private readonly Vector4[] _color = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] _cone = new Vector4[LitShader.MaxLights];
     private readonly int[] _selection = new int[LitShader.MaxLights];
+    private readonly Vector4[] _packedPosition = new Vector4[LitShaders.MaxVariantLights];
+    private readonly Vector4[] _packedDirection = new Vector4[LitShaders.MaxVariantLights];
+    private readonly Vector4[] _packedColor = new Vector4[LitShaders.MaxVariantLights];
+    private readonly Vector4[] _packedCone = new Vector4[LitShaders.MaxVariantLights];
     private bool _warnedFull;
 
     public int Count { get; private set; }
@@ -62,6 +66,25 @@ internal sealed class LightTable
         Uniforms.Set(shader.LightDirection, _direction.AsSpan(0, n));
         Uniforms.Set(shader.LightColor, _color.AsSpan(0, n));
         Uniforms.Set(shader.LightCone, _cone.AsSpan(0, n));
+    }
+
+    /// <summary>The first <paramref name="count"/> selected lights, packed in order for a variant built for that many.</summary>
+    public void UploadSelection(LitShader shader, int count)
+    {
+        var n = Math.Min(count, LitShaders.MaxVariantLights);
+        for (var k = 0; k < n; k++)
+        {
+            var i = _selection[k];
+            _packedPosition[k] = _position[i];
+            _packedDirection[k] = _direction[i];
+            _packedColor[k] = _color[i];
+            _packedCone[k] = _cone[i];
+        }
+
+        Uniforms.Set(shader.ObjectLightPosition, _packedPosition.AsSpan(0, n));
+        Uniforms.Set(shader.ObjectLightDirection, _packedDirection.AsSpan(0, n));
+        Uniforms.Set(shader.ObjectLightColor, _packedColor.AsSpan(0, n));
+        Uniforms.Set(shader.ObjectLightCone, _packedCone.AsSpan(0, n));
     }
 
     /// <summary>Puts the lights that can reach <paramref name="bounds"/> into the selection; returns how many.</summary>

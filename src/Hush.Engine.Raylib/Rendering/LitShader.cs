@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Hush.Engine.RaylibBackend.Rendering;
 
-/// <summary>Our lighting program (Shaders/lit.*) and the locations of its uniforms.</summary>
+/// <summary>One build of our lighting program (Shaders/lit.*) and the locations of its uniforms.</summary>
 internal sealed class LitShader : IDisposable
 {
     /// <summary>Lights the program holds at once (the arrays' size in lit.frag).</summary>
@@ -32,10 +32,17 @@ internal sealed class LitShader : IDisposable
         LightCone = Location("uLightCone");
         LightCount = Location("uLightCount");
         LightIndex = Location("uLightIndex");
+        ObjectLightPosition = Location("uObjLightPosition");
+        ObjectLightDirection = Location("uObjLightDirection");
+        ObjectLightColor = Location("uObjLightColor");
+        ObjectLightCone = Location("uObjLightCone");
         Texture = Location("texture0");
     }
 
     public uint Id => _shader.Id;
+
+    /// <summary>The camera draw whose uniforms this build holds (see <see cref="CameraRenderer"/>).</summary>
+    public int CameraDraw { get; set; } = -1;
 
     public int Model { get; }
 
@@ -75,18 +82,34 @@ internal sealed class LitShader : IDisposable
 
     public int LightIndex { get; }
 
+    public int ObjectLightPosition { get; }
+
+    public int ObjectLightDirection { get; }
+
+    public int ObjectLightColor { get; }
+
+    public int ObjectLightCone { get; }
+
     public int Texture { get; }
 
     public static LitShader Load() => new(Compile("lit.vert", "lit.frag"));
+
+    /// <summary>A build from these sources, or null when the driver refuses them (raylib has logged its compiler's message).</summary>
+    public static LitShader? TryBuild(string vertexSource, string fragmentSource) =>
+        TryCompile(vertexSource, fragmentSource) is { } shader ? new LitShader(shader) : null;
 
     /// <summary>
     /// Compiles our sources (no vertex file: raylib's default vertex stage); a program that does not
     /// build is a fault in them, so it throws after raylib has logged the compiler's message.
     /// </summary>
-    public static unsafe Shader Compile(string? vertexFile, string fragmentFile)
+    public static Shader Compile(string? vertexFile, string fragmentFile) =>
+        TryCompile(vertexFile is null ? null : ShaderSource.Read(vertexFile), ShaderSource.Read(fragmentFile))
+        ?? throw new InvalidOperationException($"the shader {vertexFile ?? "(default vertex)"} + {fragmentFile} does not compile on this OpenGL");
+
+    private static unsafe Shader? TryCompile(string? vertexSource, string fragmentSource)
     {
-        var vs = vertexFile is null ? null : System.Text.Encoding.UTF8.GetBytes(ShaderSource.Read(vertexFile) + "\0");
-        var fs = System.Text.Encoding.UTF8.GetBytes(ShaderSource.Read(fragmentFile) + "\0");
+        var vs = vertexSource is null ? null : System.Text.Encoding.UTF8.GetBytes(vertexSource + "\0");
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragmentSource + "\0");
         Shader shader;
         fixed (byte* v = vs)
         fixed (byte* f = fs)
@@ -94,12 +117,7 @@ internal sealed class LitShader : IDisposable
             shader = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         }
 
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException($"the shader {vertexFile ?? "(default vertex)"} + {fragmentFile} does not compile on this OpenGL");
-        }
-
-        return shader;
+        return shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() ? null : shader;
     }
 
     public void Dispose()

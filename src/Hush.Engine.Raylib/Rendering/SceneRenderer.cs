@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.UI;
 using Hush.Engine.UI;
 using Raylib_cs;
@@ -8,7 +10,9 @@ namespace Hush.Engine.RaylibBackend.Rendering;
 /// Draws a frame of the world: first every camera that draws into a render texture, then the
 /// cameras that draw to the screen (by depth) into one picture the size of the window, which goes
 /// to the screen through the post effect of the last of them that has one, then the interface over
-/// it. Meshes, textures and fonts are loaded once and kept; nothing is allocated per frame.
+/// it. The screen's cameras draw at the render scale of the window (<see cref="Governor"/>), which
+/// the post pass stretches back to the window; the interface and the grain are always at full size.
+/// Meshes, textures and fonts are loaded once and kept; nothing is allocated per frame.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
 {
@@ -22,29 +26,47 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly GpuTextures _textures = new();
     private readonly LightTable _lights = new();
     private readonly PostProcess _post = new();
-    private LitShader? _lit;
+    private LitShaders? _lit;
     private CameraRenderer? _cameraRenderer;
     private UiRenderer? _ui;
     private FontSet? _fonts;
     private FontTextMeasurer? _measurer;
     private RenderTexture2D _frameTarget;
     private int _frame;
+    private long _lastDraw;
+    private (PreparedFace Regular, PreparedFace Bold)? _preparedFonts;
 
     /// <summary>The text measurer over the loaded fonts (after <see cref="Load"/>).</summary>
     public ITextMeasurer? TextMeasurer => _measurer;
+
+    /// <summary>The render scale: fixed by the quality, or followed from the frame times in automatic mode (full size unless set).</summary>
+    public RenderScaleGovernor Governor { get; } = new() { Quality = RenderQuality.Full };
+
+    /// <summary>Read every frame: the player's quality setting, so a change in the settings shows at once.</summary>
+    public Func<RenderQuality>? QualitySource { get; set; }
+
+    /// <summary>Marks the end of the scene, post and interface stages when a bench times them.</summary>
+    public FrameSplit? Split { get; set; }
 
     internal MeshCache Meshes => _meshes;
 
     internal FontSet? Fonts => _fonts;
 
+    /// <summary>
+    /// Reads and rasterises the fonts before the window exists (on any thread, once, before
+    /// <see cref="Load"/>), so the load only makes their atlases textures.
+    /// </summary>
+    public void PrepareFonts(ContentRoot root) => _preparedFonts ??= FontSet.Prepare(root);
+
     public void Load(World world)
     {
         if (_lit is null)
         {
-            _lit = LitShader.Load();
+            _lit = LitShaders.Load();
             _post.Load();
             _textures.Load();
-            _fonts = FontSet.Load(world.Resources.Root);
+            _fonts = _preparedFonts is { } prepared ? FontSet.Finish(prepared) : FontSet.Load(world.Resources.Root);
+            _preparedFonts = null;
             _measurer = new FontTextMeasurer(_fonts);
             _ui = new UiRenderer(_fonts, _textures);
             _cameraRenderer = new CameraRenderer(_lit, _meshes, _textures, _lights, new EffectRenderer(_textures));
@@ -83,7 +105,10 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
 
-        EnsureFrameTarget(width, height);
+        var scale = NextScale();
+        var sceneWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        var sceneHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        EnsureFrameTarget(sceneWidth, sceneHeight);
         Raylib.BeginTextureMode(_frameTarget);
         Raylib.ClearBackground(s_roomBlack);
         PostEffect? screenEffect = null;
@@ -99,8 +124,11 @@ public sealed class SceneRenderer : IFrameRenderer
         }
 
         Raylib.EndTextureMode();
-        _post.Draw(new TextureRef(_frameTarget.Texture.Id, width, height), width, height, screenEffect, _frame, world.GetSystem<RenderScene>().Environment.Brightness);
+        Split?.Mark(FrameStage.Scene);
+        _post.Draw(new TextureRef(_frameTarget.Texture.Id, sceneWidth, sceneHeight), width, height, screenEffect, _frame, world.GetSystem<RenderScene>().Environment.Brightness);
+        Split?.Mark(FrameStage.Post);
         _ui!.Draw(world, width, height, _frame);
+        Split?.Mark(FrameStage.Interface);
         _cameras.Clear();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
@@ -215,6 +243,19 @@ public sealed class SceneRenderer : IFrameRenderer
         return target;
     }
 
+    private float NextScale()
+    {
+        if (QualitySource is { } quality)
+        {
+            Governor.Quality = quality();
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        var seconds = _lastDraw == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastDraw, now).TotalSeconds;
+        _lastDraw = now;
+        return Governor.Feed(seconds);
+    }
+
     private void EnsureFrameTarget(int width, int height)
     {
         if (_frameTarget.Id != 0 && _frameTarget.Texture.Width == width && _frameTarget.Texture.Height == height)
@@ -228,6 +269,8 @@ public sealed class SceneRenderer : IFrameRenderer
         }
 
         _frameTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_frameTarget.Texture, TextureFilter.Point);
+        // Copied pixel for pixel at full size; a smaller picture is stretched smoothly.
+        var full = width == Math.Max(1, Raylib.GetRenderWidth()) && height == Math.Max(1, Raylib.GetRenderHeight());
+        Raylib.SetTextureFilter(_frameTarget.Texture, full ? TextureFilter.Point : TextureFilter.Bilinear);
     }
 }

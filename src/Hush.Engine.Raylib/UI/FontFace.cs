@@ -96,8 +96,16 @@ internal sealed unsafe class FontFace : IDisposable
     /// Loads a TrueType file with the given codepoints; a missing or damaged file logs one error
     /// naming it and gives raylib's built-in font instead.
     /// </summary>
-    public static FontFace Load(string path, string shownPath, int size, int[] codepoints)
+    public static FontFace Load(string path, string shownPath, int size, int[] codepoints) =>
+        Finish(Prepare(path, shownPath, size, codepoints));
+
+    /// <summary>
+    /// Reads the file and rasterises its glyphs into an atlas picture: work without a window, so it
+    /// may run on any thread while the window opens. <see cref="Finish"/> makes the face.
+    /// </summary>
+    public static PreparedFace Prepare(string path, string shownPath, int size, int[] codepoints)
     {
+        var prepared = new PreparedFace(Path.GetFileNameWithoutExtension(path), size);
         byte[] bytes;
         try
         {
@@ -105,39 +113,82 @@ internal sealed unsafe class FontFace : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Font: cannot read {shownPath} ({e.Message}); texts use the built-in font");
-            return BuiltIn();
+            prepared.Error = $"Font: cannot read {shownPath} ({e.Message}); texts use the built-in font";
+            return prepared;
         }
 
         if (!TrueTypeCheck.IsPlausible(bytes, out var reason))
         {
-            Log.Error($"Font: {shownPath} is damaged ({reason}); texts use the built-in font");
-            return BuiltIn();
+            prepared.Error = $"Font: {shownPath} is damaged ({reason}); texts use the built-in font";
+            return prepared;
         }
 
-        Font font;
-        var type = Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
-        using (RaylibLog.Quiet())
+        var extension = Path.GetExtension(path).ToLowerInvariant();
+        if (extension is ".ttf" or ".otf")
         {
-            fixed (byte* t = type)
-            fixed (byte* data = bytes)
-            fixed (int* cps = codepoints)
+            using (RaylibLog.Quiet())
             {
-                font = Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, size, cps, codepoints.Length);
+                fixed (byte* data = bytes)
+                fixed (int* cps = codepoints)
+                {
+                    prepared.Glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+                    if (prepared.Glyphs != null)
+                    {
+                        Rectangle* recs = null;
+                        prepared.Atlas = Raylib.GenImageFontAtlas(prepared.Glyphs, &recs, codepoints.Length, size, PreparedFace.GlyphPadding, 0);
+                        prepared.Recs = recs;
+                        prepared.Count = codepoints.Length;
+                    }
+                }
             }
         }
 
-        var builtIn = Raylib.GetFontDefault();
-        if (font.Glyphs == null || font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id)
+        if (prepared.Glyphs == null || prepared.Count == 0 || prepared.Atlas.Data == null)
         {
-            Log.Error($"Font: {shownPath} is damaged or not a font this build reads; texts use the built-in font");
+            prepared.Release();
+            prepared.Error = $"Font: {shownPath} is damaged or not a font this build reads; texts use the built-in font";
+        }
+
+        return prepared;
+    }
+
+    /// <summary>The face from a prepared atlas, on the window's thread (its texture goes to the GPU); a failed preparation logs its error and gives the built-in font.</summary>
+    public static FontFace Finish(PreparedFace prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Error is { } error)
+        {
+            Log.Error(error);
             return BuiltIn();
         }
+
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        prepared.Atlas = default;
+        if (texture.Id == 0)
+        {
+            prepared.Release();
+            Log.Error($"Font: the atlas of {prepared.Name} could not be made a texture; texts use the built-in font");
+            return BuiltIn();
+        }
+
+        var font = new Font
+        {
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
+            GlyphPadding = PreparedFace.GlyphPadding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        // The font owns them now.
+        prepared.Glyphs = null;
+        prepared.Recs = null;
 
         // Mipmaps keep small texts smooth when the atlas is drawn smaller than its size.
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, owned: true, Path.GetFileNameWithoutExtension(path));
+        return new FontFace(font, owned: true, prepared.Name);
     }
 
     public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), owned: false, "built-in");

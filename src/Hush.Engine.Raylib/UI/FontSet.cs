@@ -25,11 +25,18 @@ internal sealed class FontSet : IDisposable
 
     public FontFace For(bool bold) => bold ? Bold : Regular;
 
-    public static FontSet Load(ContentRoot root)
+    public static FontSet Load(ContentRoot root) => Finish(Prepare(root));
+
+    /// <summary>Both faces read and rasterised (no window needed: any thread, while the window opens).</summary>
+    public static (PreparedFace Regular, PreparedFace Bold) Prepare(ContentRoot root)
     {
         var codepoints = FontCharacters.Collect(root);
-        return new FontSet(LoadOne(root, RegularPath, codepoints), LoadOne(root, BoldPath, codepoints));
+        return (PrepareOne(root, RegularPath, codepoints), PrepareOne(root, BoldPath, codepoints));
     }
+
+    /// <summary>The set from prepared faces, on the window's thread.</summary>
+    public static FontSet Finish((PreparedFace Regular, PreparedFace Bold) prepared) =>
+        new(FontFace.Finish(prepared.Regular), FontFace.Finish(prepared.Bold));
 
     public void Dispose()
     {
@@ -37,15 +44,14 @@ internal sealed class FontSet : IDisposable
         Bold.Dispose();
     }
 
-    private static FontFace LoadOne(ContentRoot root, string path, int[] codepoints)
+    private static PreparedFace PrepareOne(ContentRoot root, string path, int[] codepoints)
     {
         var full = root.Resolve(path, out var refusal);
         if (full is null)
         {
-            Log.Error($"Font: {refusal}; texts use the built-in font");
-            return FontFace.BuiltIn();
+            return new PreparedFace(Path.GetFileNameWithoutExtension(path), AtlasSize) { Error = $"Font: {refusal}; texts use the built-in font" };
         }
 
-        return FontFace.Load(full, root.Display(full), AtlasSize, codepoints);
+        return FontFace.Prepare(full, root.Display(full), AtlasSize, codepoints);
     }
 }

@@ -78,6 +78,25 @@ internal sealed class AnimationEventInvoker
         }
     }
 
+    /// <summary>Binds the event's method on every component the animator's object has now.</summary>
+    public void Prepare(Animator animator, AnimationEvent e)
+    {
+        if (string.IsNullOrEmpty(e.function))
+        {
+            return;
+        }
+
+        var components = animator.GameObject.ComponentList;
+        _receivers.EnsureCapacity(components.Count + 2);
+        foreach (var c in components)
+        {
+            if (!c.IsDestroyed)
+            {
+                Bound(c, e.function);
+            }
+        }
+    }
+
     private Delegate? Bound(Component c, string function)
     {
         var key = (c.InstanceId, function);

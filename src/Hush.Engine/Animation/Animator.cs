@@ -205,6 +205,12 @@ public sealed class Animator : Component
                 Array.Sort(track.keys, static (a, b) => a.time.CompareTo(b.time));
             }
 
+            foreach (var e in clip.events)
+            {
+                // Bound now, with the level, rather than on the event's first frame in play.
+                _events.Prepare(this, e);
+            }
+
             _targets[i] = new Transform?[clip.tracks.Length];
             for (var k = 0; k < clip.tracks.Length; k++)
             {

@@ -14,12 +14,23 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Voices at once; beyond it the oldest one-shot gives way.</summary>
     public const int MaxVoices = 128;
 
+    private const int PrewarmedVoices = 32;
+
     private readonly List<AudioVoice> _voices = new(MaxVoices);
     private readonly Stack<AudioVoice> _pool = new(MaxVoices);
     private readonly List<AudioListener> _listeners = new(2);
     private int _nextId;
     private float _volume = 1f;
     private bool _warnedNoListener;
+
+    public AudioSystem()
+    {
+        // Voices for a room's worth of overlapping sounds from the start, so the first laughs and footsteps of a level allocate nothing.
+        for (var i = 0; i < PrewarmedVoices; i++)
+        {
+            _pool.Push(new AudioVoice());
+        }
+    }
 
     public override int Order => 1000;
 

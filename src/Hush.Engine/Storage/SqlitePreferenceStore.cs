@@ -6,7 +6,10 @@ namespace Hush.Engine;
 /// <summary>
 /// Preferences in one SQLite table of typed values. Every write is its own committed transaction;
 /// the write-ahead log is synced at each commit, so a write that returned survives the process
-/// being killed (and a power cut). Errors after opening are logged and the store goes on.
+/// being killed (and a power cut). Errors after opening are logged and the store goes on. What was
+/// read or written is kept in memory, so the values the game reads every frame (the effects
+/// volume for each sound) cost neither a query nor an allocation; this process is the file's only
+/// writer while it holds it.
 /// Open it through <see cref="PreferenceFile.Open"/>, which also deals with a damaged file.
 /// </summary>
 public sealed class SqlitePreferenceStore : PreferenceStore
@@ -27,6 +30,9 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+
+    // Every key read or written so far, null where the file has none.
+    private readonly Dictionary<string, PreferenceValue?> _known = new(StringComparer.Ordinal);
 
     private SqlitePreferenceStore(SqliteConnection connection, string path, string journalMode)
     {
@@ -99,6 +105,11 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     public override bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_known.TryGetValue(key, out var known))
+        {
+            return known is not null;
+        }
+
         _exists.Parameters[0].Value = key;
         try
         {
@@ -115,10 +126,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _delete.Parameters[0].Value = key;
-        Run(_delete, key, "delete");
+        _known.Remove(key);
+        if (Run(_delete, key, "delete"))
+        {
+            _known[key] = null;
+        }
     }
 
-    public override void DeleteAll() => Run(_deleteAll, "every key", "delete");
+    public override void DeleteAll()
+    {
+        _known.Clear();
+        Run(_deleteAll, "every key", "delete");
+    }
 
     /// <summary>Folds the write-ahead log back into the database file.</summary>
     public override void Save()
@@ -163,11 +182,18 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     protected override PreferenceValue? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_known.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
         _select.Parameters[0].Value = key;
         try
         {
             using var reader = _select.ExecuteReader();
-            return reader.Read() ? Decode(reader, key, first: 0) : null;
+            var value = reader.Read() ? Decode(reader, key, first: 0) : null;
+            _known[key] = value;
+            return value;
         }
         catch (SqliteException e)
         {
@@ -186,7 +212,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         // SQLite keeps NaN as NULL; a float row with a NULL real reads back as NaN.
         p[3].Value = value.Kind == PreferenceKind.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
         p[4].Value = value.Kind == PreferenceKind.String ? value.Text ?? string.Empty : DBNull.Value;
-        Run(_upsert, key, "write");
+        _known.Remove(key);
+        if (Run(_upsert, key, "write"))
+        {
+            // As it reads back: a string is kept as text, never null.
+            _known[key] = value.Kind == PreferenceKind.String ? PreferenceValue.Of(value.Text ?? string.Empty) : value;
+        }
     }
 
     protected override void Dispose(bool disposing)
@@ -283,15 +314,17 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         return command;
     }
 
-    private void Run(SqliteCommand command, string what, string action)
+    private bool Run(SqliteCommand command, string what, string action)
     {
         try
         {
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e)
         {
             Log.Error($"preferences: could not {action} {what} in {Path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -21,6 +21,7 @@ public static class GameIconCatalogue
     public static readonly IReadOnlyDictionary<string, GameIcon> Icons =
         new SortedDictionary<string, GameIcon>(StringComparer.Ordinal)
         {
+            ["Aim"] = new(IconSize, Aim),
             // The window's icon: the closed eye cut out of a disc.
             ["AppIcon"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5 && !ClosedEye(((x - 0.5) * 1.25) + 0.5, ((y - 0.5) * 1.25) + 0.5)),
             ["Back"] = new(IconSize, (x, y) => Arrow(1 - x, y)),
@@ -28,6 +29,10 @@ public static class GameIconCatalogue
             ["Candle"] = new(PictureSize, Candle),
             ["Disc"] = new(BackdropSize, (x, y) => Radius(x, y) <= 0.5),
             ["Drag"] = new(IconSize, Drag),
+            ["Fire"] = new(IconSize, Burst),
+            ["Fireball"] = new(PictureSize, Fireball),
+            ["FlameThrower"] = new(PictureSize, (x, y) => Scaled(x, y, 1.15, 0, FlameThrower)),
+            ["Gun"] = new(PictureSize, (x, y) => Scaled(x, y, 1.2, 0, Revolver)),
             ["Hide"] = new(IconSize, ClosedEye),
             ["Lightsaber"] = new(PictureSize, CloseCombatIcons.Lightsaber),
             ["Look"] = new(IconSize, OpenEye),
@@ -196,6 +201,69 @@ public static class GameIconCatalogue
             || (x is >= 0.24 and <= 0.28 && y is > 0.6 and < 0.7) || (x is >= 0.52 and <= 0.56 && y is > 0.6 and < 0.7);
         var window = Radius2(x, y, 0.3, 0.47) <= 0.05;
         return (body && !window) || lens || handle;
+    }
+
+    /// <summary>The aim marker: a ring, four ticks pointing in, and the dot where the shot goes.</summary>
+    private static bool Aim(double x, double y)
+    {
+        var r = Radius(x, y);
+        var ring = Math.Abs(r - 0.34) <= Stroke * 0.7;
+        var ticks = (Math.Abs(x - 0.5) <= Stroke * 0.6 && Math.Abs(y - 0.5) is >= 0.16 and <= 0.3)
+            || (Math.Abs(y - 0.5) <= Stroke * 0.6 && Math.Abs(x - 0.5) is >= 0.16 and <= 0.3);
+        return ring || ticks || r <= 0.055;
+    }
+
+    /// <summary>A shot's burst: eight rays round an open centre.</summary>
+    private static bool Burst(double x, double y)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * Math.PI / 4;
+            var inner = i % 2 == 0 ? 0.16 : 0.2;
+            var outer = i % 2 == 0 ? 0.4 : 0.32;
+            if (Segment(x, y, 0.5 + (inner * Math.Cos(a)), 0.5 + (inner * Math.Sin(a)), 0.5 + (outer * Math.Cos(a)), 0.5 + (outer * Math.Sin(a))) <= Stroke)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>An old revolver pointing right: the barrel, the drum, the hammer, the trigger guard and the grip sloping down to the left.</summary>
+    private static bool Revolver(double x, double y)
+    {
+        var barrel = x is >= 0.46 and <= 0.86 && y is >= 0.56 and <= 0.63;
+        var sight = x is >= 0.8 and <= 0.84 && y is > 0.63 and <= 0.67;
+        var frame = x is >= 0.3 and <= 0.48 && y is >= 0.5 and <= 0.66;
+        var drum = x is >= 0.34 and <= 0.5 && y is >= 0.49 and <= 0.68 && !(Math.Abs(y - 0.585) <= 0.012 && x > 0.36);
+        var hammer = InTriangle(x, y, 0.26, 0.7, 0.32, 0.62, 0.34, 0.66);
+        var grip = InTriangle(x, y, 0.3, 0.52, 0.4, 0.5, 0.24, 0.24) || InTriangle(x, y, 0.24, 0.24, 0.14, 0.28, 0.3, 0.52);
+        var guard = Arc(x, y, 0.43, 0.46, 0.07, Math.PI, 2 * Math.PI) <= 0.018;
+        return barrel || sight || frame || drum || hammer || grip || guard;
+    }
+
+    /// <summary>A ball of fire with a tail of three tongues trailing to the lower left.</summary>
+    private static bool Fireball(double x, double y)
+    {
+        var ball = Radius2(x, y, 0.62, 0.6) <= 0.2;
+        var core = Radius2(x, y, 0.64, 0.62) <= 0.09;
+        var tongues = InTriangle(x, y, 0.47, 0.72, 0.55, 0.44, 0.14, 0.3)
+            || InTriangle(x, y, 0.5, 0.76, 0.6, 0.5, 0.24, 0.62)
+            || InTriangle(x, y, 0.62, 0.42, 0.74, 0.44, 0.36, 0.14);
+        return (ball && !core) || tongues;
+    }
+
+    /// <summary>A flame thrower: the squat tank on the left, the long nozzle to the right, and the jet of flame leaving it.</summary>
+    private static bool FlameThrower(double x, double y)
+    {
+        var tank = Math.Abs(x - 0.24) <= 0.1 && Math.Abs(y - 0.46) <= 0.16;
+        var tankCap = Radius2(x, y, 0.24, 0.62) <= 0.1 || Radius2(x, y, 0.24, 0.3) <= 0.1;
+        var hose = Arc(x, y, 0.4, 0.66, 0.1, 0, Math.PI) <= 0.02;
+        var nozzle = x is >= 0.34 and <= 0.68 && Math.Abs(y - 0.5) <= 0.045;
+        var grip = InTriangle(x, y, 0.44, 0.46, 0.5, 0.46, 0.42, 0.32);
+        var jet = InTriangle(x, y, 0.7, 0.5, 0.99, 0.68, 0.99, 0.32) && Radius2(x, y, 0.7, 0.5) >= 0.05;
+        return tank || tankCap || hose || nozzle || grip || jet;
     }
 
     /// <summary>A hand-held radar: a round screen with two rings, a sweep line and a blip, on a short grip.</summary>

@@ -30,14 +30,19 @@ public static class AutomationLauncher
                 return report.Passed ? ExitCodes.Ok : ExitCodes.Failed;
             }
 
-            var bench = FrameBenchmark.Run(session, options.Frames ?? FrameBenchmark.DefaultFrames, out var error);
-            if (bench is null)
+            var settings = new BenchSettings { Frames = options.Frames ?? FrameBenchmark.DefaultFrames, Item = options.BenchItem, Turning = options.BenchTurning };
+            var bench = FrameBenchmark.Run(session, settings, out var error);
+            if (bench is not null)
+            {
+                output.WriteLine(AutomationJson.Line(bench));
+            }
+
+            if (error.Length > 0)
             {
                 errors.WriteLine("bench: " + error);
                 return ExitCodes.Failed;
             }
 
-            output.WriteLine(AutomationJson.Line(bench));
             return ExitCodes.Ok;
         }
         finally

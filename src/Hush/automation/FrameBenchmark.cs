@@ -1,32 +1,50 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Items;
+using Hush.Level;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Automation;
 
 /// <summary>
-/// The headless frame benchmark: boots the game, rebuilds the room with the most monsters (and
-/// lights), enters play and holds the hide button, so every monster walks, the music box plays and
-/// the item is off; then steps a fixed number of frames and reports the median and 99th-percentile
-/// cost of a frame and the managed bytes this thread allocated per frame. When the catalogue has
-/// rooms you turn in, the busiest of them is measured the same way after it (its screens and the
-/// live view included), under "turning".
+/// The frame benchmark, headless or in the window: boots the game, has it build the room with the
+/// most monsters (then lights), enters play with the chosen item, and times two phases on the fixed
+/// 1/60 s game step, so the game plays the same whatever the drawing speed: looking (the item on,
+/// the monsters frozen) and hiding (every monster walking, the music box playing). The phases
+/// alternate in rounds, each of which plays the room from its start (the torch full, the monsters
+/// far), until each phase has its frames. A phase that ends outside play, or that allocates, fails
+/// the bench.
 /// </summary>
 public static class FrameBenchmark
 {
-    public const int DefaultFrames = 1200;
-    public const int WarmUpFrames = 300;
+    public const int DefaultFrames = 600;
 
-    /// <summary>One JSON object of figures, or null with the reason.</summary>
-    public static JsonObject? Run(GameSession session, int frames, out string error)
+    /// <summary>
+    /// Measured frames of each phase in one round: short enough that a fresh torch stays above its
+    /// first warning while looking, and that the busiest room's monsters are still far off after hiding.
+    /// </summary>
+    public const int RoundFrames = 100;
+
+    /// <summary>Frames after a change of stance before measuring, so the camera's turn has ended.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Frames of play before the first round: the services' start-up work (the first ads' loads) is done by then.</summary>
+    public const int WarmUpFrames = 180;
+
+    /// <summary>One JSON object of figures, or null with the reason. Figures with a non-empty <paramref name="error"/> failed a check.</summary>
+    public static JsonObject? Run(GameSession session, int frames, out string error) =>
+        Run(session, new BenchSettings { Frames = frames }, out error);
+
+    /// <summary>One JSON object of figures, or null with the reason. Figures with a non-empty <paramref name="error"/> failed a check.</summary>
+    public static JsonObject? Run(GameSession session, BenchSettings settings, out string error)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         try
         {
-            return Measure(session, frames, out error);
+            return Measure(session, settings, out error);
         }
         catch (Exception e) when (e is not FrameBudgetExceeded)
         {
@@ -37,81 +55,138 @@ public static class FrameBenchmark
         }
     }
 
-    private static JsonObject? Measure(GameSession session, int frames, out string error)
+    private static JsonObject? Measure(GameSession session, BenchSettings settings, out string error)
     {
-        frames = Math.Max(1, frames);
-        if (EnterBusiestRoom(session, out error) is not { } prepared)
+        var perPhase = Math.Max(1, settings.Frames / 2);
+        if (EnterBusiestRoom(session, settings.Item, settings.Turning, out error) is not { } prepared)
         {
             return null;
         }
 
+        var game = GameProbe.Game!;
+        var item = game.mode;
         var pointers = new PointerDriver(session);
-        var figures = MeasureRoom(session, pointers, prepared, frames, out var held);
-        if (EnterBusiestRoom(session, turning: true) is { } turning)
+        var look = new BenchPhase("look", perPhase, settings.Split);
+        var hide = new BenchPhase("hide", perPhase, settings.Split);
+        var hiding = true;
+        var failure = string.Empty;
+        var rounds = 0;
+        session.StepFrames(WarmUpFrames);
+        while ((look.Remaining > 0 || hide.Remaining > 0) && failure.Length == 0)
         {
-            if (held.Id >= 0)
+            // Each round plays the room from its start: the item full, the monsters as far as at first.
+            Replay(session, game, item);
+            rounds++;
+
+            session.StepFrames(SettleFrames);
+            failure = Stretch(session, game, look, RoundFrames);
+            if (failure.Length > 0 || hide.Remaining == 0)
             {
-                pointers.Up(held.Id, held.At);
+                continue;
             }
 
-            var turningFigures = MeasureRoom(session, pointers, turning, frames, out _);
-            var live = GameProbe.Map is { } map && map.tvSystemAB != null && map.tvSystemAB.currentTV != null && map.tvSystemAB.currentTV.shows;
-            turningFigures["liveView"] = live;
-            turningFigures["medianRatio"] = Math.Round((double)turningFigures["medianMs"]! / Math.Max(1e-9, (double)figures["medianMs"]!), 3);
-            figures["turning"] = turningFigures;
+            if (Hold(session, pointers, game) is not { } finger)
+            {
+                hiding = false;
+                failure = "the hide button cannot be pressed: nothing to measure while hiding";
+                continue;
+            }
+
+            session.StepFrames(SettleFrames);
+            failure = Stretch(session, game, hide, RoundFrames);
+            pointers.Up(finger.Id, finger.At);
         }
 
-        return figures;
-    }
-
-    /// <summary>Warms up, holds the hide button and times the frames of the room just entered; the pointer held is given back.</summary>
-    private static JsonObject MeasureRoom(GameSession session, PointerDriver pointers, (string? Room, int Monsters, int Lights) prepared, int frames, out (int Id, Vector2 At) held)
-    {
-        var (room, monsters, lights) = prepared;
-        var game = GameProbe.Game!;
-        session.StepFrames(WarmUpFrames / 2);
-        held = Hold(session, pointers, game.menuGame != null ? game.menuGame.bHide : null);
-        var hiding = held.Id >= 0;
-        session.StepFrames(WarmUpFrames / 2);
-
-        var costs = new double[frames];
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var gen0 = GC.CollectionCount(0);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        foreach (var phase in new[] { look, hide })
         {
-            var start = Stopwatch.GetTimestamp();
-            session.StepFrame();
-            costs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (failure.Length == 0 && phase.BytesTotal > 0)
+            {
+                failure = $"the {phase.Name} phase allocated {phase.BytesTotal} bytes in {phase.FramesAllocating} of its {phase.Frames} frames: a steady frame allocates nothing";
+            }
         }
 
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        gen0 = GC.CollectionCount(0) - gen0;
-        Array.Sort(costs);
+        var (room, monsters, lights) = prepared;
+        var scene = session.World.GetSystem<Hush.Engine.RenderScene>();
+        error = failure;
         return new JsonObject
         {
+            ["bench"] = settings.Kind,
             ["room"] = room,
             ["monsters"] = monsters,
-            ["lights"] = lights,
-            ["state"] = game != null ? game.state.ToString() : null,
+            ["roomLights"] = lights,
+            ["item"] = game.mode.ToString(),
+            ["body"] = GameProbe.Item?.GetType().Name,
+            ["width"] = session.World.Screen.Width,
+            ["height"] = session.World.Screen.Height,
+            ["renderScale"] = settings.RenderScale,
+            ["rounds"] = rounds,
+            ["state"] = game.state.ToString(),
             ["hiding"] = hiding,
-            ["frames"] = frames,
-            ["medianMs"] = Round(Percentile(costs, 0.5)),
-            ["p99Ms"] = Round(Percentile(costs, 0.99)),
-            ["maxMs"] = Round(costs[^1]),
-            ["bytesPerFrame"] = Math.Round(allocated / (double)frames, 1),
-            ["bytesTotal"] = allocated,
-            ["gen0Collections"] = gen0,
+            ["renderers"] = scene.Renderers.Count,
+            ["turning"] = settings.Turning,
+            ["liveView"] = GameProbe.Map is { } shown && shown.tvSystemAB != null && shown.tvSystemAB.currentTV != null && shown.tvSystemAB.currentTV.shows,
+            ["look"] = look.ToJson(),
+            ["hide"] = hide.ToJson(),
+            ["passed"] = failure.Length == 0,
+            ["failure"] = failure.Length == 0 ? null : failure,
         };
     }
 
+    /// <summary>Measures up to <paramref name="frames"/> frames of <paramref name="phase"/>; why the game is no longer in play, or empty.</summary>
+    private static string Stretch(GameSession session, Game game, BenchPhase phase, int frames)
+    {
+        var failure = OutOfPlay(game, phase);
+        if (failure.Length > 0 || phase.Remaining == 0)
+        {
+            return failure;
+        }
+
+        phase.Step(session, Math.Min(frames, phase.Remaining));
+        phase.Lights = LightsOn(session.World);
+        return OutOfPlay(game, phase);
+    }
+
+    /// <summary>Back home, where the game builds the same room again, and into play with the same item.</summary>
+    private static void Replay(GameSession session, Game game, Mode_e item)
+    {
+        game.state = States.Home;
+        // Before the new room's first frame, which sets it up for the game's item.
+        game.mode = item;
+        session.StepFrames(2);
+        EnterPlay(session, new PointerDriver(session), game);
+        LaunchWaitingRoom(session, game, item);
+    }
+
+    private static int LightsOn(World world)
+    {
+        var lights = world.GetSystem<Hush.Engine.RenderScene>().Lights;
+        var on = 0;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            on += lights[i].IsActiveAndEnabled && lights[i].intensity > 0f ? 1 : 0;
+        }
+
+        return on;
+    }
+
+    /// <summary>Why the measure stops: the level ended, so what follows would time a menu, not play.</summary>
+    private static string OutOfPlay(Game game, BenchPhase phase)
+    {
+        if (game != null && game.state == States.Playing)
+        {
+            return string.Empty;
+        }
+
+        var state = game != null ? game.state.ToString() : "no game";
+        return $"the level left play ({state}) in the {phase.Name} phase after {phase.Frames} measured frames: the bench times play only (fewer --frames, or another --bench-item)";
+    }
+
     /// <summary>
-    /// Boots the game, has it build the catalogue's busiest room and enters play through the play
-    /// button; the room's name and counts, or null with the reason. The window's benchmark draws
-    /// from here on.
+    /// Boots the game, has it build the catalogue's busiest room (with <paramref name="item"/> when
+    /// given; among the rooms you turn in when <paramref name="turning"/>, else among the others)
+    /// and enters play through the play button; the room's name and counts, or null with the reason.
     /// </summary>
-    public static (string? Room, int Monsters, int Lights)? EnterBusiestRoom(GameSession session, out string error)
+    public static (string? Room, int Monsters, int Lights)? EnterBusiestRoom(GameSession session, Mode_e? item, bool turning, out string error)
     {
         error = string.Empty;
         session.Boot();
@@ -123,58 +198,36 @@ public static class FrameBenchmark
             return null;
         }
 
-        var prepared = BuildBusiestRoom(game, turning: false);
-        session.StepFrames(2);
-        EnterPlay(session, new PointerDriver(session), game);
-        return prepared;
-    }
-
-    /// <summary>
-    /// From a game in play: back home into the catalogue's busiest room you turn in, and into play
-    /// again; null when the catalogue has none.
-    /// </summary>
-    public static (string? Room, int Monsters, int Lights)? EnterBusiestRoom(GameSession session, bool turning)
-    {
-        var game = GameProbe.Game;
-        if (game is null)
+        if (item is { } chosen)
         {
-            return null;
+            // The room built next is set up for this item.
+            game.mode = chosen;
         }
 
         var prepared = BuildBusiestRoom(game, turning);
-        if (prepared.Room is null)
-        {
-            return null;
-        }
-
-        // Through Home, as a player going on to another level does; the room just chosen is built there.
-        var mode = game.mode;
-        game.state = States.Home;
         session.StepFrames(2);
         EnterPlay(session, new PointerDriver(session), game);
-        if (GameProbe.Map is not { } map || map.isSpecialMap != turning)
-        {
-            return null;
-        }
-
-        if (!map.hasGameStarted)
-        {
-            // The second level offers the picker: the bench keeps the item of the first room, set up as the picker does.
-            var player = VLBehaviour.PLAYER;
-            game.mode = mode;
-            game.menuPickItem.GameObject.SetActive(false);
-            player.Transform.SetParent(game.Transform, worldPositionStays: false);
-            player.Transform.LocalPosition = Vector3.Zero;
-            player.Transform.Forward = Vector3.UnitZ;
-            map.OnPlayerInput(Hush.Level.Input_e.RELEASE);
-            map.SetupGame();
-            session.StepFrames(2);
-        }
-
+        LaunchWaitingRoom(session, game, item ?? game.mode);
         return prepared;
     }
 
-    /// <summary>Counts each catalogue room's monsters and lights on an inactive copy, then has the game build the busiest of the kind asked for.</summary>
+    /// <summary>A room that waits for the player's choice gets the item through the picker.</summary>
+    private static void LaunchWaitingRoom(GameSession session, Game game, Mode_e item)
+    {
+        var map = GameProbe.Map;
+        if (map is null || map.hasGameStarted || game.menuGame == null || game.menuGame.itemPicker == null)
+        {
+            return;
+        }
+
+        game.menuGame.itemPicker.LaunchGame(item);
+        for (var i = 0; i < 600 && !map.hasGameStarted; i++)
+        {
+            session.StepFrame();
+        }
+    }
+
+    /// <summary>Counts each catalogue room's monsters and lights on an inactive copy, then has the game build the busiest.</summary>
     private static (string? Room, int Monsters, int Lights) BuildBusiestRoom(Game game, bool turning)
     {
         var catalogue = VLBehaviour.RESOURCESMANAGER;
@@ -192,12 +245,12 @@ public static class FrameBenchmark
                 continue;
             }
 
-            var all = copy.GetComponentsInChildren<Component>(includeInactive: true);
-            if (all.OfType<Hush.Level.Map>().FirstOrDefault() is not { } copyMap || copyMap.isSpecialMap != turning)
+            if (copy.GetComponentInChildren<Map>(includeInactive: true) is not { } map || map.isSpecialMap != turning)
             {
                 continue;
             }
 
+            var all = copy.GetComponentsInChildren<Component>(includeInactive: true);
             var monsters = monsterType is null ? 0 : all.Count(monsterType.IsInstanceOfType);
             var lights = all.Count(c => c is Light);
             if (monsters > bestMonsters || (monsters == bestMonsters && lights > bestLights))
@@ -209,15 +262,11 @@ public static class FrameBenchmark
         EngineObject.DestroyImmediate(holder);
         if (best is null)
         {
-            return (turning ? null : GameProbe.Map is { } map ? map.GameObject.Name : null, 0, 0);
+            return (GameProbe.Map is { } map ? map.GameObject.Name : null, 0, 0);
         }
 
         catalogue.mapLast = best;
-        if (!turning)
-        {
-            game.Reset();
-        }
-
+        game.Reset();
         return (best.Name, bestMonsters, bestLights);
     }
 
@@ -245,35 +294,17 @@ public static class FrameBenchmark
             // A scene whose play button cannot be pressed is still measured, from the state machine's side.
             game.state = States.Playing;
         }
-
-        // An interstitial that came with the play button is closed first: frames under it would measure the ad.
-        for (var tries = 0; tries < 1200 && GameProbe.VisibleAd() != "none"; tries++)
-        {
-            if (UiElements.Locate(session.World, "bCloseAd", out _, out _) is { } close)
-            {
-                pointers.Up(pointers.Down(close), close);
-            }
-            else
-            {
-                session.StepFrame();
-            }
-        }
     }
 
-    /// <summary>A finger down on the hide button and left there; its pointer and place, or -1 when the button cannot be reached.</summary>
-    private static (int Id, Vector2 At) Hold(GameSession session, PointerDriver pointers, Button? hide)
+    /// <summary>A finger down on the hide button (the frame that sees it stepped), or null when it cannot be reached.</summary>
+    private static (int Id, System.Numerics.Vector2 At)? Hold(GameSession session, PointerDriver pointers, Game game)
     {
-        var why = string.Empty;
-        if (hide == null || UiElements.Locate(session.World, hide, out why) is not { } at)
+        var hide = game != null && game.menuGame != null ? game.menuGame.bHide : null;
+        if (hide == null || UiElements.Locate(session.World, hide, out _) is not { } at)
         {
-            Console.Error.WriteLine("DEBUG " + (hide == null ? "none" : why) + " " + GameProbe.Game!.state + " " + GameProbe.VisibleAd());
-            return (-1, default);
+            return null;
         }
 
         return (pointers.Down(at), at);
     }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    private static double Round(double ms) => Math.Round(ms, 4);
 }

@@ -99,6 +99,34 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(PreferenceValue.Of("text"), all[2].Value);
     }
 
+    /// <summary>Sounds read the effects volume each time they play: reads, present keys and absent ones alike, allocate nothing once seen, and follow every write and delete.</summary>
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void RepeatedReadsAllocateNothingAndFollowWritesAndDeletes(string kind)
+    {
+        using var store = Make(kind);
+        store.SetFloat("volume", 0.5f);
+        store.SetInt("gone", 3);
+        store.DeleteKey("gone");
+        _ = (store.GetFloat("volume", 1f), store.GetInt("absent", -1), store.HasKey("gone"));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = 0f;
+        for (var i = 0; i < 1000; i++)
+        {
+            sum += store.GetFloat("volume", 1f) + store.GetInt("absent", -1) + (store.HasKey("gone") ? 1 : 0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-500f, sum, 3);
+        store.SetFloat("volume", 0.25f);
+        store.SetInt("absent", 9);
+        store.DeleteKey("volume");
+        Assert.Equal(1f, store.GetFloat("volume", 1f));
+        Assert.Equal(9, store.GetInt("absent", -1));
+        Assert.False(store.HasKey("volume"));
+    }
+
     private IPreferenceStore Make(string kind) =>
         kind == "memory" ? new MemoryPreferenceStore() : PreferenceFile.Open(_dir.File("prefs.db"));
 }

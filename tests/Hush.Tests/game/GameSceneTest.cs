@@ -195,11 +195,14 @@ public abstract class GameSceneTest : HubTest
         foreach (var shipped in new[]
                  {
                      "Items/PickerDisplay", "Characters/Lamp", "Characters/Candle", "Characters/Camera", "Characters/Lightsaber",
-                     "Characters/Taser", "Characters/Pokeball", "Items/Pokeball",
+                     "Characters/Taser", "Characters/Pokeball", "Items/Pokeball", "Characters/Gun", "Characters/Fireball",
+                     "Characters/FlameThrower", "Fx/Fireball", "Fx/FireballHit", "Fx/Burning", "Fx/fxMuzzleFlash",
                  })
         {
             CopyShippedContent(shipped);
         }
+
+        WriteContent("Characters/BareItem", """{ "template": "Characters/Classic", "name": "BareItem" }""");
 
         // The item bodies show their pictures in the upgrade menu.
         var icons = Path.Combine(_contentDir, "Sprites", "Icons");
@@ -231,8 +234,11 @@ public abstract class GameSceneTest : HubTest
             catalogue.mapSun = World.Resources.Load<Template>("Maps/MapSun")!;
 
             var player = Child(GameRoot, "Player").AddComponent<Player>();
+            // Every item plays bare-handed here, through a body of its own name: the bare-handed
+            // body itself in an item's place stands for a missing body.
             var classic = World.Resources.Load<Template>("Characters/Classic")!;
-            player.modes = Enumerable.Repeat(classic, 13).ToArray();
+            var bareItem = World.Resources.Load<Template>("Characters/BareItem")!;
+            player.modes = [classic, .. Enumerable.Repeat(bareItem, 12)];
             player.lCam = Child(player.GameObject, "lCam");
             player.lGun = Child(player.GameObject, "lGun");
             player.lRadar = Child(player.GameObject, "lRadar");

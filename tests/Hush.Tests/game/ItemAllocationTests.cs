@@ -43,6 +43,38 @@ public sealed class ItemAllocationTests : ItemSceneTest
         Assert.True(with <= without, $"{body}: {with} bytes over 300 frames with the item, {without} without");
     }
 
+    /// <summary>
+    /// The gun aiming its hand through the marker every frame, a fireball in flight with its trail,
+    /// the flame jet burning with its flicker: against the same scene without the item.
+    /// </summary>
+    [Theory]
+    [InlineData("Gun", Mode_e.Gun)]
+    [InlineData("Fireball", Mode_e.Fireball)]
+    [InlineData("FlameThrower", Mode_e.FlameThrower)]
+    public void A_firing_item_allocates_nothing_per_frame(string body, Mode_e mode)
+    {
+        // Monsters behind the player, out of the jet's and the ball's way.
+        WriteRooms(3, -40f);
+        BuildGame();
+        StartPlaying();
+        Host.StepFrames(120);
+        var without = Allocated(240);
+
+        Game.mode = mode;
+        var item = Hold<IMode>(body);
+        Host.StepFrames(60);
+        if (item is FireHandler hand)
+        {
+            hand.Tap();
+            Host.StepFrames(40);
+            Assert.Single(World.FindAll<Projectile>());
+        }
+
+        var with = Allocated(240);
+        Assert.True(item.active);
+        Assert.True(with <= without, $"{body}: {with} bytes over 240 frames with the item, {without} without");
+    }
+
     private long Allocated(int frames)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -44,8 +44,13 @@ public sealed class ItemContentTests : ItemSceneTest
     public void The_display_holds_a_pedestal_and_model_for_every_item_but_bare_hands()
     {
         BuildGame();
+        // Every item, in the unlock order: a new one every three wins.
         Assert.Equal(
-            new[] { Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Radar, Mode_e.Lightsaber, Mode_e.TheaterScreen, Mode_e.Taser, Mode_e.Look, Mode_e.Pokeball },
+            new[]
+            {
+                Mode_e.Classic, Mode_e.Lamp, Mode_e.Candle, Mode_e.Camera, Mode_e.Gun, Mode_e.Radar, Mode_e.Lightsaber,
+                Mode_e.Fireball, Mode_e.TheaterScreen, Mode_e.Taser, Mode_e.FlameThrower, Mode_e.Look, Mode_e.Pokeball,
+            },
             Handler.items.Select(s => s.mode));
         Assert.Equal(3, Handler.mapCountToUnlock);
         Assert.NotNull(Find(PickerDisplay, "Zone"));
@@ -69,12 +74,17 @@ public sealed class ItemContentTests : ItemSceneTest
         var keys = new List<string> { "Choose", "Unlock", "Locked", "LEVEL" };
         BuildGame();
         keys.AddRange(Handler.items.Select(s => s.key));
-        foreach (var body in new[] { "Lamp", "Candle", "Camera" })
+        foreach (var body in new[] { "Lamp", "Candle", "Camera", "Gun", "Fireball", "FlameThrower" })
         {
             var data = Hold<IMode>(body).GetData();
             keys.Add(data.key);
             keys.Add(char.ToUpperInvariant(data.key[0]) + data.key[1..].ToLowerInvariant());
-            keys.Add(data.function);
+
+            // Only an upgradable item names the stat that grows.
+            if (data.enabled)
+            {
+                keys.Add(data.function);
+            }
         }
 
         Assert.All(keys, k => Assert.True(table.ContainsKey(k), $"no translation of \"{k}\""));

@@ -77,6 +77,15 @@ public abstract class ItemSceneTest : GameSceneTest
         return (T)character.mode;
     }
 
+    /// <summary>Steps until <paramref name="seconds"/> of game time have passed since <paramref name="since"/>.</summary>
+    protected void StepUntil(float since, float seconds)
+    {
+        while (Time.GameTime - since < seconds - 1e-4f)
+        {
+            Host.StepFrame();
+        }
+    }
+
     protected static Transform Find(Component root, string path) => root.Transform.Find(path)!;
 
     protected static Transform Find(GameObject root, string path) => root.Transform.Find(path)!;

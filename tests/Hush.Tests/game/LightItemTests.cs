@@ -27,14 +27,6 @@ public sealed class LightItemTests : ItemSceneTest
 
     private Monster Monster(int i) => Find(Game.map, "Monster" + i).GameObject.GetComponent<Monster>()!;
 
-    /// <summary>Steps until <paramref name="seconds"/> of game time have passed since <paramref name="since"/>.</summary>
-    private void StepUntil(float since, float seconds)
-    {
-        while (Time.GameTime - since < seconds - 1e-4f)
-        {
-            Host.StepFrame();
-        }
-    }
 
     /// <summary>The nearest monster has come for the player: it stands by the player and the level is lost a second later.</summary>
     private void AssertKilledByTheNearest(Vector3 nearStart, Vector3 farStart)

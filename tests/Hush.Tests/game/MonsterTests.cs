@@ -189,8 +189,8 @@ public sealed class MonsterTests : GameSceneTest
         Assert.False(First.isKilling);
     }
 
-    [Fact]
-    public void A_carrier_lets_its_small_monster_go_when_it_dies_and_the_level_goes_on()
+    /// <summary>A carrier with a small monster on its back that rides along frozen.</summary>
+    private void WriteCarrier()
     {
         WriteMonster("Small", height: 3f);
         WriteContent("Monsters/Carrier", """
@@ -211,6 +211,32 @@ public sealed class MonsterTests : GameSceneTest
               ]
             }
             """);
+    }
+
+    [Fact]
+    public void A_small_monster_let_go_near_a_wall_lands_in_front_of_it()
+    {
+        WriteCarrier();
+        WriteRoom(("Carrier", new Vector3(0f, 0f, 30f)));
+        var room = File.ReadAllText(Path.Combine(ContentDir, "Maps", "Map0.json"));
+        WriteContent("Maps/Map0", room.Replace(
+            "\"children\": [",
+            """ "children": [ { "name": "Wall", "position": [0, 5, 36], "components": [ { "type": "BoxCollider", "fields": { "size": [40, 10, 1] } } ] }, """,
+            StringComparison.Ordinal));
+        Play();
+        var little = Map.monsters[1];
+        First.Die();
+        StepSeconds(1.1f);
+
+        // The wall's face is at 35.5: the small one (radius 1) stands clear of it, within reach.
+        Assert.InRange(little.Transform.Position.Z, 33f, 34.5f + 1e-3f);
+        Assert.True(little.Enabled);
+    }
+
+    [Fact]
+    public void A_carrier_lets_its_small_monster_go_when_it_dies_and_the_level_goes_on()
+    {
+        WriteCarrier();
         WriteRoom(("Carrier", new Vector3(0f, 0f, 30f)));
         Play();
         Assert.Equal(2, Map.monsters.Count);

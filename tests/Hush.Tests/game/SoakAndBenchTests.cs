@@ -99,21 +99,79 @@ public sealed class SoakAndBenchTests : ScriptTest
     }
 
     [Fact]
-    public void The_bench_enters_play_holds_the_hide_button_and_reports_its_figures_as_one_line()
+    public void The_bench_enters_play_looks_and_holds_the_hide_button_and_reports_both_phases_as_one_line()
     {
         var session = new GameSession(World, () => BuildGame(numberMaps: 2, ignoreFirstMapRandom: 0));
 
-        var figures = FrameBenchmark.Run(session, frames: 120, out var error);
+        var figures = FrameBenchmark.Run(session, frames: 240, out var error);
 
         Assert.True(figures is not null, error);
         Assert.Equal("Playing", (string?)figures["state"]);
         Assert.Equal(true, (bool?)figures["hiding"]);
-        Assert.Equal(120, (int)figures["frames"]!);
-        Assert.True((double)figures["medianMs"]! <= (double)figures["p99Ms"]!);
-        Assert.True((double)figures["bytesPerFrame"]! >= 0);
+        Assert.Equal(2, (int)figures["rounds"]!);
+        foreach (var phase in new[] { "look", "hide" })
+        {
+            var p = figures[phase]!;
+            Assert.Equal(120, (int)p["frames"]!);
+            Assert.True((double)p["median_ms"]! <= (double)p["p99_ms"]!, phase);
+            Assert.True((double)p["bytes_per_frame"]! >= 0, phase);
+        }
+
         Assert.Contains((string?)figures["room"], new[] { "Map0", "Map1" });
         Assert.Single(AutomationJson.Line(figures).Split('\n'));
     }
+
+    [Fact]
+    public void A_bench_whose_level_ends_fails_with_exit_1_and_says_it_timed_a_menu_instead_of_play()
+    {
+        // The referee ends every level a second into play: inside the first measured look.
+        var session = RefereedSession(States.Lose);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new LaunchOptions { Headless = true, Bench = true, Frames = 240 };
+
+        var code = AutomationLauncher.Run(options, World, session.Boot, output, errors);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("the level left play (Lose) in the look phase", errors.ToString());
+        var figures = JsonNode.Parse(output.ToString())!;
+        Assert.Equal(false, (bool?)figures["passed"]);
+        Assert.True((int)figures["look"]!["frames"]! < 120);
+    }
+
+    [Fact]
+    public void A_bench_phase_that_allocates_fails_the_bench_and_names_the_phase()
+    {
+        var session = new GameSession(World, () =>
+        {
+            BuildGame(items: false);
+            GameRoot.AddComponent<Litterbug>();
+        });
+
+        var figures = FrameBenchmark.Run(session, new BenchSettings { Frames = 120 }, out var error);
+
+        Assert.NotNull(figures);
+        Assert.Equal(false, (bool?)figures["passed"]);
+        Assert.StartsWith("the look phase allocated ", error, StringComparison.Ordinal);
+        Assert.Equal(60, (int)figures["look"]!["frames_allocating"]!);
+    }
+
+    [Theory]
+    [InlineData("Lamp", Hush.Items.Mode_e.Lamp)]
+    [InlineData("candle", Hush.Items.Mode_e.Candle)]
+    [InlineData(" CAMERA ", Hush.Items.Mode_e.Camera)]
+    [InlineData("Look", Hush.Items.Mode_e.Look)]
+    [InlineData("Torch", null)]
+    [InlineData("3", null)]
+    [InlineData("-1", null)]
+    [InlineData("Lamp,Candle", null)]
+    [InlineData("", null)]
+    public void The_bench_item_is_an_items_name_in_any_case_and_nothing_else(string text, Hush.Items.Mode_e? expected) =>
+        Assert.Equal(expected, BenchItems.Parse(text));
+
+    [Fact]
+    public void A_bench_item_that_is_not_an_item_is_a_usage_error_before_anything_starts() =>
+        Assert.Equal(ExitCodes.Usage, Program.Main(["--headless", "--bench", "--bench-item", "Torch"]));
 
     [Fact]
     public void A_game_that_throws_while_the_bench_prepares_its_room_is_reported_not_a_crash()

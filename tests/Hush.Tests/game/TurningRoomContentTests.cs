@@ -36,19 +36,17 @@ public sealed class TurningRoomContentTests : RealSceneTest
     }
 
     [Fact]
-    public void The_bench_measures_the_busiest_turning_room_after_the_busiest_ordinary_one_with_a_live_view()
+    public void The_bench_measures_the_busiest_turning_room_with_its_live_view_when_asked()
     {
         var session = new GameSession(World, () => Hush.GameLauncher.Boot(World));
 
-        var figures = FrameBenchmark.Run(session, frames: 60, out var error);
+        var figures = FrameBenchmark.Run(session, new BenchSettings { Frames = 120, Turning = true }, out var error);
 
         Assert.True(figures is not null, error);
-        var turning = figures["turning"]!.AsObject();
-        Assert.NotEqual((string?)figures["room"], (string?)turning["room"]);
         Assert.True(Game.map.isSpecialMap);
-        Assert.Equal((string?)turning["room"], Game.map.GameObject.Name);
-        Assert.Equal(true, (bool?)turning["hiding"]);
-        Assert.Equal(true, (bool?)turning["liveView"]);
-        Assert.True((double)turning["medianRatio"]! > 0);
+        Assert.Equal((string?)figures["room"], Game.map.GameObject.Name);
+        Assert.Equal((true, true), ((bool?)figures["turning"], (bool?)figures["hiding"]));
+        Assert.NotNull(figures["liveView"]);
+        Assert.True((int)figures["hide"]!["frames"]! > 0);
     }
 }

@@ -78,6 +78,7 @@ public sealed class WholeLoopTests : RealSceneTest
     [InlineData("pictures/radar-screen-look.txt")]
     [InlineData("pictures/turning-rooms.txt")]
     [InlineData("pictures/waiting-room.txt")]
+    [InlineData("pictures/firing-items.txt")]
     public void The_documented_scripts_play_to_their_end(string name)
     {
         var script = Path.Combine(Path.GetDirectoryName(ContentRoot.Locate().FullPath)!, "docs", "examples", name);

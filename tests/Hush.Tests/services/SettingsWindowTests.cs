@@ -103,6 +103,29 @@ public sealed class SettingsWindowTests : SettingsTest
     }
 
     [Fact]
+    public void The_quality_row_steps_through_automatic_full_balanced_and_fast_storing_each_and_showing_it_translated()
+    {
+        ADataManager.SetString("LANGUAGE", "DE");
+        var window = BuildSettings();
+        window.Show();
+        Host.StepFrame();
+        Assert.Equal((VLDataManager.QUALITY_AUTO, "Automatisch"), (VLDataManager.GetQuality(), window.tQuality.Text));
+
+        var seen = new List<(int, string)>();
+        for (var i = 0; i < 4; i++)
+        {
+            Tap(window.bQuality);
+            seen.Add((VLDataManager.GetQuality(), window.tQuality.Text));
+        }
+
+        Assert.Equal([(1, "Voll"), (2, "Ausgewogen"), (3, "Schnell"), (0, "Automatisch")], seen);
+
+        // A stored value this game never wrote reads as automatic.
+        ADataManager.SetInt("QUALITY", 42);
+        Assert.Equal(VLDataManager.QUALITY_AUTO, VLDataManager.GetQuality());
+    }
+
+    [Fact]
     public void Switching_vibration_on_gives_a_light_tap_and_switching_it_off_none()
     {
         ADataManager.SetBool("VIBRATION", false);

@@ -159,6 +159,8 @@ public sealed class Character : VLBehaviour
                 LightsaberTapKill(other);
                 break;
             case Mode_e.Taser:
+            case Mode_e.FlameThrower:
+                // The flame jet's own volume burns what it touches; the body's contact is not a punch.
                 break;
             default:
                 ClassicTapKill(other);

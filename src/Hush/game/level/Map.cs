@@ -233,10 +233,7 @@ public sealed class Map : VLBehaviour
             return;
         }
 
-        if (GAME.mode == Mode_e.Gun)
-        {
-            PLAYER.character.shootCanvas.SetActive(false);
-        }
+        PLAYER.HideShootCanvas();
 
         InvokeCallback(WIN_DELAY, () => GAME.state = Game.States.Win, false);
     }

@@ -188,10 +188,7 @@ public sealed class Monster : VLBehaviour
         }
 
         PLAYER.canControl = false;
-        if (GAME.mode == Mode_e.Gun)
-        {
-            PLAYER.character.shootCanvas.SetActive(false);
-        }
+        PLAYER.HideShootCanvas();
 
         InvokeCallback(LOSE_DELAY, () => GAME.state = Game.States.Lose, false);
     }
@@ -230,20 +227,34 @@ public sealed class Monster : VLBehaviour
 
     public void DecreaseMonsterSpeed(float divide) => _speed /= divide;
 
-    /// <summary>Sets the burning effect <paramref name="fire"/> on the monster.</summary>
+    /// <summary>Sets the burning effect <paramref name="fire"/> on the monster's fire spot (on the monster itself when it has none).</summary>
     public void Fire(Template fire)
     {
-        var flame = fire.Instantiate(_fireSpot);
+        var spot = _fireSpot != null ? _fireSpot : Transform;
+        var flame = fire.Instantiate(spot);
         if (flame != null)
         {
-            flame.Transform.SetPositionAndRotation(_fireSpot.Position, _fireSpot.Rotation);
+            flame.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
         }
     }
 
-    /// <summary>A small monster dropped by its carrier jumps ten units away, then joins the others.</summary>
+    /// <summary>
+    /// A small monster dropped by its carrier jumps ten units away, then joins the others. A wall
+    /// closer than that stops the jump in front of it: landed in the wall, the small one could
+    /// neither come out nor be reached.
+    /// </summary>
     public void BounceBack(Vector3 pos)
     {
-        Transform.TweenJump(pos + new Vector3(0f, 0f, BOUNCE_DISTANCE), BOUNCE_HEIGHT, 1, BOUNCE_TIME).OnComplete(() =>
+        var end = pos + new Vector3(0f, 0f, BOUNCE_DISTANCE);
+        var capsule = GetComponent<CapsuleCollider>();
+        var radius = capsule != null ? capsule.radius : 1f;
+        var from = pos + new Vector3(0f, capsule != null ? capsule.center.Y : 1f, 0f);
+        if (Physics.Raycast(new Ray(from, Vector3.UnitZ), out var wall, BOUNCE_DISTANCE + radius, Physics.AllLayers, hitTriggers: false))
+        {
+            end.Z = pos.Z + MathF.Max(0f, wall.Distance - radius);
+        }
+
+        Transform.TweenJump(end, BOUNCE_HEIGHT, 1, BOUNCE_TIME).OnComplete(() =>
         {
             var collider = GetComponent<Collider>();
             if (collider != null)
@@ -279,11 +290,7 @@ public sealed class Monster : VLBehaviour
         if (d2 < _stoppingDistance * _stoppingDistance)
         {
             SetUpKill();
-            if (GAME.mode == Mode_e.Gun)
-            {
-                Kill();
-            }
-
+            ScareAtOnceWithTheGun();
             return;
         }
 
@@ -326,9 +333,19 @@ public sealed class Monster : VLBehaviour
         }
 
         SetUpKill();
+        ScareAtOnceWithTheGun();
+    }
+
+    /// <summary>
+    /// The player cannot hide from the gun, so its scare comes at once: the monster is stopped, which
+    /// fires the armed kill once. Left walking, it would arm and fire the kill again every physics
+    /// step, on into the next level.
+    /// </summary>
+    private void ScareAtOnceWithTheGun()
+    {
         if (GAME.mode == Mode_e.Gun)
         {
-            Kill();
+            move = false;
         }
     }
 

@@ -283,7 +283,13 @@ public sealed class Player : VLBehaviour
             Destroy(character.GameObject);
         }
 
-        character = Mount((int)GAME.mode);
+        character = Mount((int)GAME.mode, out var bare);
+        if (bare)
+        {
+            // The item has no body of its own: the level is played, and counted, with bare hands.
+            GAME.mode = Mode_e.Classic;
+        }
+
         lCam.SetActive(GAME.mode == Mode_e.Camera);
         Look();
     }
@@ -296,7 +302,7 @@ public sealed class Player : VLBehaviour
             Destroy(character.GameObject);
         }
 
-        character = Mount(0);
+        character = Mount(0, out _);
         canControl = true;
         Transform.Forward = System.Numerics.Vector3.UnitZ;
         _isHiding = false;
@@ -392,26 +398,54 @@ public sealed class Player : VLBehaviour
         bHide.OnRelease.AddListener(Look, this);
     }
 
-    /// <summary>A new body from <c>modes[index]</c> at the rig's centre; a missing one falls back to bare hands.</summary>
-    private Character Mount(int index)
+    /// <summary>The gun's aim marker and fire button go away once the level is decided; other bodies have none.</summary>
+    public void HideShootCanvas()
+    {
+        if (character != null && character.shootCanvas != null)
+        {
+            character.shootCanvas.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A new body from <c>modes[index]</c> at the rig's centre. A missing body, one without a
+    /// <see cref="Character"/>, or the bare-handed body itself standing in for another item falls
+    /// back to bare hands (<paramref name="bare"/>) with one error naming the item.
+    /// </summary>
+    private Character Mount(int index, out bool bare)
     {
         var template = index >= 0 && index < modes.Length ? modes[index] : null;
-        if (template is null)
+        var hands = modes.Length > 0 ? modes[0] : null;
+        var standIn = index != 0 && template is not null && ReferenceEquals(template, hands);
+        var body = standIn ? null : Instantiate(template);
+        bare = index != 0 && body == null;
+        if (bare)
         {
             Log.Error($"the player has no body for item {(Mode_e)index}; bare hands instead");
-            template = modes.Length > 0 ? modes[0] : null;
+            body = Instantiate(hands);
         }
 
-        var instance = template?.Instantiate(Transform);
-        var body = instance != null ? instance.GetComponent<Character>() : null;
         if (body == null)
         {
-            Log.Error($"the body template {template?.Path ?? "(none)"} has no Character");
+            Log.Error($"the bare-handed body {hands?.Path ?? "(none)"} cannot be mounted");
             return null!;
         }
 
         body.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         body.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        return body;
+    }
+
+    private Character? Instantiate(Template? template)
+    {
+        var instance = template?.Instantiate(Transform);
+        var body = instance != null ? instance.GetComponent<Character>() : null;
+        if (instance != null && body == null)
+        {
+            Log.Error($"the body template {template!.Path} has no Character");
+            Destroy(instance);
+        }
+
         return body;
     }
 }

@@ -9,6 +9,12 @@ namespace Hush.Services.Data;
 public sealed class VLDataManager : BaseManager
 {
     public const bool DEFAULT_VIBRATION = true;
+
+    // Picture quality, in the settings' order: the render scale followed from the frame times, or fixed.
+    public const int QUALITY_AUTO = 0;
+    public const int QUALITY_FULL = 1;
+    public const int QUALITY_BALANCED = 2;
+    public const int QUALITY_FAST = 3;
     public const bool DEFAULT_SOUNDEFFECT = true;
     public const bool DEFAULT_SOUNDMUSIC = true;
 
@@ -16,6 +22,7 @@ public sealed class VLDataManager : BaseManager
     private const string PLAYER_GAME_COUNT = "VL_PLAYER_GAME_COUNT";
     private const string ADVERTISING_ID = "ADVERTISING_ID";
     private const string VIBRATION = "VIBRATION";
+    private const string QUALITY = "QUALITY";
     private const string SOUNDEFFECT = "SOUNDEFFECT";
     private const string SOUNDEFFECT_VOLUME = "SOUNDEFFECT_VOLUME";
     private const string SOUNDMUSIC = "SOUNDMUSIC";
@@ -61,6 +68,15 @@ public sealed class VLDataManager : BaseManager
     public bool GetVibration() => ADataManager.GetBool(VIBRATION, DEFAULT_VIBRATION);
 
     public void SetVibration(bool enable) => ADataManager.SetBool(VIBRATION, enable);
+
+    /// <summary>The picture quality: <see cref="QUALITY_AUTO"/> (the default), full, balanced or fast; anything else reads as automatic.</summary>
+    public static int GetQuality()
+    {
+        var q = ADataManager.GetInt(QUALITY, QUALITY_AUTO);
+        return q is >= QUALITY_AUTO and <= QUALITY_FAST ? q : QUALITY_AUTO;
+    }
+
+    public static void SetQuality(int quality) => ADataManager.SetInt(QUALITY, Math.Clamp(quality, QUALITY_AUTO, QUALITY_FAST));
 
     /// <summary>The switch and a volume above zero: a silent volume reads as effects off.</summary>
     public bool GetSoundEffect() => ADataManager.GetBool(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) && GetSoundEffectVolume() != 0f;

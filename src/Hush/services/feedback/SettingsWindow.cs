@@ -1,7 +1,7 @@
 using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
-
+using Hush.Services.Data;
 using Hush.Services.Hub;
 using Hush.Services.I18n;
 
@@ -38,6 +38,8 @@ public class SettingsWindow : Component
     public Slider sSoundMusic = null!;
     public Toggle bVibration = null!;
     public Button bLang = null!;
+    public Button bQuality = null!;
+    public TextElement tQuality = null!;
     public Image iLang = null!;
     public GameObject langsContent = null!;
     public List<LangSelector> langSelectors = new();
@@ -81,6 +83,7 @@ public class SettingsWindow : Component
         GameObject.SetActive(true);
         buttonsParent.SetActive(true);
         langsContent.SetActive(false);
+        ShowQuality();
         foreach (var page in _pages)
         {
             page.GameObject.SetActive(false);
@@ -116,6 +119,9 @@ public class SettingsWindow : Component
 
         buttonsParent.SetActive(open == null);
     }
+
+    /// <summary>The translation key of each picture quality, in the settings' order.</summary>
+    public static readonly string[] QualityKeys = ["Quality auto", "Quality full", "Quality balanced", "Quality fast"];
 
     public virtual void Hide() => GameObject.SetActive(false);
 
@@ -170,6 +176,7 @@ public class SettingsWindow : Component
 
         InitVibration(config.Vibration);
         InitSounds(config);
+        InitQuality();
         InitComfort();
         InitVersion();
         InitControls();
@@ -370,6 +377,31 @@ public class SettingsWindow : Component
             bSoundMusic.IsOn = sound.IsMusicEnabled();
             sSoundMusic.Value = sound.GetMusicVolume() * VOLUME_STEPS;
             InitToggleSliderCallbacks(bSoundMusic, sound.EnableMusic, sSoundMusic, v => sound.SetMusicVolume(v / VOLUME_STEPS), this);
+        }
+    }
+
+    private void InitQuality()
+    {
+        if (bQuality == null)
+        {
+            return;
+        }
+
+        ShowQuality();
+        bQuality.OnClick.AddListener(
+            () =>
+            {
+                VLDataManager.SetQuality((VLDataManager.GetQuality() + 1) % QualityKeys.Length);
+                ShowQuality();
+            },
+            this);
+    }
+
+    private void ShowQuality()
+    {
+        if (tQuality != null && vlManager != null && vlManager.i18nManager != null)
+        {
+            tQuality.Text = vlManager.i18nManager.GetString(QualityKeys[VLDataManager.GetQuality()]);
         }
     }
 
