@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Hush.Services;
+using Hush.Services.Analytics;
 
 namespace Hush.BackendLoad;
 

@@ -6,8 +6,9 @@ using Hush.Engine.RaylibBackend;
 using Hush.Engine.RaylibBackend.Bench;
 using Hush.Engine.RaylibBackend.Pacing;
 using Hush.Engine.RaylibBackend.Rendering;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 
 namespace Hush;
 
@@ -43,7 +44,8 @@ public static class GameLauncher
             opener: options.Headless ? new RecordingAddressOpener() : new DesktopAddressOpener());
         // Into the file only: which build wrote what follows, and where the store is.
         fileLog?.Write(LogLevel.Info, $"Hush {Application.Current.InformationalVersion} started; preferences in {preferencesPath}");
-        DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
+        // Disposed after the world's quit, so the events of the quit steps reach the file too.
+        using var events = DesktopSdks.Install(Path.GetDirectoryName(preferencesPath)!, DeferredDeepLink.Parse(options.DeepLink));
         if (options.Bench && !options.Headless)
         {
             // The window's benchmark times whole drawn frames; --headless --bench times the game's step alone.

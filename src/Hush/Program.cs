@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Hush.Engine;
 using Hush.Items;
-using Hush.Services;
+using Hush.Services.Requests;
 
 namespace Hush;
 

@@ -1,6 +1,6 @@
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Hub;
 
 namespace Hush;
 

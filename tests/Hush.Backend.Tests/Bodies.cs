@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Attribution;
 
 namespace Hush.Backend.Tests;
 

@@ -18,21 +18,22 @@ public sealed partial class GameProcessTests
         {
             var url = await ListeningAddress(backend);
 
-            // The soak quits at its end: its session is kept in the outbox, and the next start sends it.
+            // The soak quits at its end and posts its session within the quit's short wait; a session
+            // whose answer did not come by then is kept in the outbox, and the next start sends it.
             var soak = await Processes.RunAsync(Processes.Dotnet(Processes.BuiltDll("Hush"), "--headless", "--soak", "2", "--seed", "4", "--data-dir", gameData, "--backend", url), TimeSpan.FromMinutes(3));
             Assert.True(soak.Exit == 0, soak.Output);
-            var kept = await File.ReadAllLinesAsync(Path.Combine(gameData, "analytics-outbox.jsonl"));
-            var key = Assert.Single(kept, l => l.Length > 0).Split("\"key\":\"")[1][..36];
+            var outbox = Path.Combine(gameData, "analytics-outbox.jsonl");
+            var kept = File.Exists(outbox) ? (await File.ReadAllLinesAsync(outbox)).Where(l => l.Length > 0).ToArray() : [];
+            var key = kept.Length > 0 ? Assert.Single(kept).Split("\"key\":\"")[1][..36] : await OnlySessionKey(database);
 
             // Each start sends what is kept; a copy that arrives again (its answer cut off by the quit) is stored once.
-            var outbox = Path.Combine(gameData, "analytics-outbox.jsonl");
-            for (var attempt = 0; attempt < 5 && File.ReadAllText(outbox).Contains(key, StringComparison.Ordinal); attempt++)
+            for (var attempt = 0; attempt < 5 && File.Exists(outbox) && File.ReadAllText(outbox).Contains(key, StringComparison.Ordinal); attempt++)
             {
                 var next = await Processes.RunAsync(Processes.Dotnet(Processes.BuiltDll("Hush"), "--headless", "--frames", "3000", "--data-dir", gameData, "--backend", url), TimeSpan.FromMinutes(2));
                 Assert.True(next.Exit == 0, next.Output);
             }
 
-            Assert.DoesNotContain(key, await File.ReadAllTextAsync(outbox), StringComparison.Ordinal);
+            Assert.False(File.Exists(outbox) && File.ReadAllText(outbox).Contains(key, StringComparison.Ordinal), "the soak's session is still kept");
             Assert.Equal(1, await Count(database, "SELECT COUNT(*) FROM sessions WHERE key = @k", key));
             Assert.True(await Count(database, "SELECT COUNT(*) FROM session_levels WHERE session_key = @k AND status IN ('WIN', 'LOSE')", key) >= 2);
             Assert.Equal(0, await Count(database, "SELECT COUNT(*) FROM session_levels WHERE session_key = @k AND item IS NULL", key));
@@ -63,6 +64,22 @@ public sealed partial class GameProcessTests
         }
 
         throw new InvalidOperationException("the backend never said where it listens:\n" + string.Join('\n', seen) + await backend.StandardError.ReadToEndAsync());
+    }
+
+    private static async Task<string> OnlySessionKey(string database)
+    {
+        await using var db = new SqliteConnection("Data Source=" + database + ";Pooling=False");
+        await db.OpenAsync();
+        await using var command = db.CreateCommand();
+        command.CommandText = "SELECT key FROM sessions";
+        var keys = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            keys.Add(reader.GetString(0));
+        }
+
+        return Assert.Single(keys);
     }
 
     private static async Task<long> Count(string database, string sql, string key)

@@ -128,6 +128,29 @@ public sealed class InterfaceDrawingTests : WindowTest
     });
 
     [WindowFact]
+    public void A_render_texture_reads_back_upright_from_its_bottom_row() => Window.Run(() =>
+    {
+        var world = NewWorld();
+        MakeCamera(Vector3.Zero);
+        var live = MakeCamera(new Vector3(100, 0, 0));
+        live.GameObject.Tag = GameObject.Untagged;
+        live.targetTexture = new RenderTexture(64, 64, "Live view");
+
+        // A red cube above the middle of the live view, nothing below it.
+        MakeSolid(Primitives.Cube(), new Vector3(100, 0.9f, 3), new Vector3(0.8f, 0.8f, 0.8f), Color.Black, emission: new Color(1f, 0f, 0f));
+        Draw(world);
+
+        Assert.Null(RenderTexture.ReadBack!(new RenderTexture(8, 8, "never drawn")));
+        var pixels = RenderTexture.ReadBack!(live.targetTexture);
+        Assert.NotNull(pixels);
+        Assert.Equal(64 * 64, pixels.Length);
+        var upper = pixels[(48 * 64) + 32];
+        var lower = pixels[(16 * 64) + 32];
+        Assert.True(upper.R > 0.9f && upper.G < 0.1f, $"the upper half (high rows) shows the cube: {upper}");
+        Assert.True(lower.R < 0.1f, $"the lower half is dark: {lower}");
+    });
+
+    [WindowFact]
     public void A_text_is_drawn_as_wide_as_it_is_measured() => Window.Run(() =>
     {
         var world = NewWorld();

@@ -2,8 +2,8 @@ using System.Globalization;
 using Hush.Automation;
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 
 namespace Hush.KillDriver;
 

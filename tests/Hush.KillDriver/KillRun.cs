@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Data;
 
 namespace Hush.KillDriver;
 

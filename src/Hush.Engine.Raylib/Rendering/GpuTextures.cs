@@ -96,6 +96,41 @@ internal sealed unsafe class GpuTextures : IDisposable
         return entry;
     }
 
+    /// <summary>What the render target behind <paramref name="texture"/> holds, bottom row first; null before anything drew into it.</summary>
+    public Hush.Engine.Color[]? ReadBack(RenderTexture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var entry) || !entry.IsTarget || entry.Target.Id == 0)
+        {
+            return null;
+        }
+
+        // GL reads a target from its bottom row up, the order our textures keep.
+        var image = Raylib.LoadImageFromTexture(entry.Target.Texture);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var result = new Hush.Engine.Color[image.Width * image.Height];
+                for (var i = 0; i < result.Length; i++)
+                {
+                    var c = colors[i];
+                    result[i] = new Hush.Engine.Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+                }
+
+                return result;
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>A sprite's picture: its own texture, or the one at its resource path (magenta, with one error, when that fails).</summary>
     public TextureRef ForSprite(Sprite sprite, Resources resources, int frame)
     {

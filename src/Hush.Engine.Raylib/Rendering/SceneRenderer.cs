@@ -70,6 +70,7 @@ public sealed class SceneRenderer : IFrameRenderer
             _measurer = new FontTextMeasurer(_fonts);
             _ui = new UiRenderer(_fonts, _textures);
             _cameraRenderer = new CameraRenderer(_lit, _meshes, _textures, _lights, new EffectRenderer(_textures));
+            RenderTexture.ReadBack = _textures.ReadBack;
         }
 
         // The interface measures with the real fonts from its first layout on.
@@ -140,6 +141,7 @@ public sealed class SceneRenderer : IFrameRenderer
             return;
         }
 
+        RenderTexture.ReadBack = null;
         _fonts?.Dispose();
         _post.Dispose();
         _lit.Dispose();

@@ -15,6 +15,7 @@ public sealed class World
     private readonly List<(EngineObject Obj, double Due)> _destroySnapshot = new();
     private readonly List<Action> _deferred = new();
     private readonly List<Action> _deferredSnapshot = new();
+    private readonly QuitWork _quitWork = new();
 
     public World(int seed = 0)
     {
@@ -338,7 +339,29 @@ public sealed class World
     /// <summary>Asks the host to stop after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>The quit notification to every live component, then everything is destroyed.</summary>
+    /// <summary>
+    /// While the quit steps run: lets the quit wait for <paramref name="work"/> (a last post), at most
+    /// <see cref="QuitWaitSeconds"/> of real time for all such work, then runs <paramref name="then"/>
+    /// on this thread whether the work finished or not. False, and nothing kept, outside a quit.
+    /// </summary>
+    public bool WaitAtQuit(Task work, Action? then = null)
+    {
+        if (!IsQuitting)
+        {
+            return false;
+        }
+
+        _quitWork.Add(work, then);
+        return true;
+    }
+
+    /// <summary>The bound of the wait at quit for work handed to <see cref="WaitAtQuit"/>.</summary>
+    public static double QuitWaitSeconds => QuitWork.MaxWaitSeconds;
+
+    /// <summary>
+    /// The quit notification to every live component, a bounded wait for the work those steps
+    /// handed to <see cref="WaitAtQuit"/>, then everything is destroyed.
+    /// </summary>
     public void Shutdown()
     {
         if (IsQuitting)
@@ -348,6 +371,7 @@ public sealed class World
 
         IsQuitting = true;
         Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        _quitWork.Drain(TimeSpan.FromSeconds(QuitWork.MaxWaitSeconds));
         foreach (var scene in SceneManager.LoadedScenes.ToArray())
         {
             foreach (var root in scene.GetRootGameObjects())

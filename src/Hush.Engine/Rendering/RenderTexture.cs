@@ -7,4 +7,11 @@ public sealed class RenderTexture : Texture
         : base(width, height, name)
     {
     }
+
+    /// <summary>
+    /// Reads back what a camera last drew into a render texture, row by row from the bottom like
+    /// <see cref="Texture2D"/>; set by the window backend, on its thread. Null without a window, or
+    /// for a texture no camera has drawn into yet.
+    /// </summary>
+    public static Func<RenderTexture, Color[]?>? ReadBack { get; set; }
 }

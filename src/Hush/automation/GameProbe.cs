@@ -6,7 +6,7 @@ using Hush.Engine.UI;
 using Hush.Items;
 using Hush.Level;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Hub;
 using Hush.Services.Simulated;
 
 namespace Hush.Automation;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Hub;
 
 namespace Hush.Automation;
 

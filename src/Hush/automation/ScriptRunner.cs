@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Data;
 
 namespace Hush.Automation;
 

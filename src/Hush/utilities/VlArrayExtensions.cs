@@ -3,8 +3,9 @@ using Hush.Engine;
 namespace Hush.Utilities;
 
 /// <summary>
-/// Array helpers. Shuffles take the random source explicitly: a generator seeded from the clock
-/// would make runs unrepeatable, so callers pass a seeded <see cref="GameRandom"/>.
+/// Array helpers. Shuffles draw from a seeded <see cref="GameRandom"/>: a generator seeded from the
+/// clock would make runs unrepeatable. Without one they use the world's shared source
+/// (<see cref="GameRandom.Shared"/>, seeded by --seed), so a run stays repeatable either way.
 /// </summary>
 public static class VlArrayExtensions
 {
@@ -23,6 +24,12 @@ public static class VlArrayExtensions
 
         return a;
     }
+
+    /// <summary>Shuffles <paramref name="a"/> in place from the world's shared seeded source and returns it.</summary>
+    public static T[] RandomSelf<T>(this T[] a) => a.RandomSelf(GameRandom.Shared);
+
+    /// <summary>A copy shuffled from the world's shared seeded source; <paramref name="a"/> is left as it is.</summary>
+    public static T[] Random<T>(this T[] a) => a.Random(GameRandom.Shared);
 
     /// <summary>A shuffled copy; <paramref name="a"/> is left as it is.</summary>
     public static T[] Random<T>(this T[] a, GameRandom random)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hush.Engine;
+using Hush.Engine.UI;
 
 namespace Hush.Utilities;
 
@@ -41,6 +43,40 @@ public static class VlSceneObjectExtensions
     /// <summary>A new child object with a <typeparamref name="T"/> added; returns the component.</summary>
     public static T AddObject<T>(this GameObject go, string name)
         where T : Component, new() => go.AddObject(name).AddComponent<T>();
+
+    /// <summary>A new interface object named <paramref name="name"/>, a child of <paramref name="go"/> at local position 0 and scale 1, sized <paramref name="x"/> × <paramref name="y"/>.</summary>
+    public static RectTransform AddObjectRT(this GameObject go, string name, float x, float y)
+    {
+        var rect = go.AddObject(name).AddComponent<RectTransform>();
+        rect.Transform.LocalPosition = Vector3.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        rect.SizeDelta = new Vector2(x, y);
+        return rect;
+    }
+
+    /// <summary>Every renderer of the object and of its descendants (inactive ones too) gets <paramref name="material"/> in all its slots.</summary>
+    public static void ChangeAllMaterial(this GameObject go, Material material)
+    {
+        foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.ChangeAllMaterial(material);
+        }
+    }
+
+    /// <summary>
+    /// Fades every picture and text of the object and of its descendants (inactive ones too) to
+    /// the alpha <paramref name="fade"/> over <paramref name="time"/> seconds, after completing
+    /// whatever tween each was running, so a fade started over another begins from where that one ends.
+    /// </summary>
+    public static void FadeAll(this GameObject go, float fade, float time)
+    {
+        foreach (var graphic in go.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            Tween.Kill(graphic, complete: true);
+            Tween.To(graphic, () => graphic.Alpha, a => graphic.Alpha = a, fade, time);
+        }
+    }
 
     /// <summary>Sets the layer of the object and of all its descendants.</summary>
     public static void SetLayerRec(this GameObject go, int layer)

@@ -42,6 +42,26 @@ public sealed class ArrayExtensionsTests : WorldTest
         Assert.Equal(Enumerable.Range(0, 20).ToArray().RandomSelf(new GameRandom(42)), shuffled);
     }
 
+    [Theory]
+    [InlineData(true, 9)]
+    [InlineData(false, 9)]
+    [InlineData(true, 10)]
+    [InlineData(false, 10)]
+    public void Without_a_source_shuffles_draw_from_the_worlds_seeded_shared_source(bool inPlace, int seed)
+    {
+        World.Reset(seed);
+        var a = Enumerable.Range(0, 20).ToArray();
+        var shuffled = inPlace ? a.RandomSelf() : a.Random();
+
+        var expected = Enumerable.Range(0, 20).ToArray().RandomSelf(new GameRandom(GameRandom.DeriveSeed(seed, "world")));
+        Assert.Equal(expected, shuffled);
+        Assert.Equal(inPlace, ReferenceEquals(a, shuffled));
+        Assert.Equal(inPlace ? expected : Enumerable.Range(0, 20).ToArray(), a);
+
+        // The shared source moves on: a second shuffle of the same run differs from the first.
+        Assert.NotEqual(expected, Enumerable.Range(0, 20).ToArray().RandomSelf());
+    }
+
     [Fact]
     public void Remove_at_makes_a_shorter_copy()
     {

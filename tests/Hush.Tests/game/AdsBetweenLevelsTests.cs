@@ -1,5 +1,5 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Hub;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

@@ -6,7 +6,8 @@ using Hush.Engine.UI;
 using Hush.Items;
 using Hush.Level;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

@@ -3,8 +3,9 @@ using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Items;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

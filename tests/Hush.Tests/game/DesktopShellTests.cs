@@ -1,8 +1,9 @@
 using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

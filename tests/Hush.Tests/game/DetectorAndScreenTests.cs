@@ -3,7 +3,7 @@ using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Items;
 using Hush.Level;
-using Hush.Services;
+using Hush.Services.Data;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

@@ -4,7 +4,7 @@ using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Level;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Hub;
 using Hush.Special;
 using Hush.Tests.Services;
 using Vector2 = System.Numerics.Vector2;

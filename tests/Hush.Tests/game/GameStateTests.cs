@@ -1,6 +1,7 @@
 using Hush.Core;
 using Hush.Level;
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 using Hush.Special;
 using States = Hush.Core.Game.States;
 

@@ -1,5 +1,5 @@
 using Hush.Items;
-using Hush.Services;
+using Hush.Services.Data;
 
 namespace Hush.Tests.Game;
 

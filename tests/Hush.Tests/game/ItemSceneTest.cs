@@ -4,7 +4,7 @@ using Hush.Engine;
 using Hush.Items;
 using Hush.Level;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Hub;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

@@ -1,7 +1,7 @@
 using Hush.Core;
 using Hush.Engine;
 using Hush.Items;
-using Hush.Services;
+using Hush.Services.Data;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

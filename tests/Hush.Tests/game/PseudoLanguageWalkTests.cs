@@ -1,7 +1,9 @@
 using Hush.Automation;
 using Hush.Items;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
+using Hush.Services.Sdk;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

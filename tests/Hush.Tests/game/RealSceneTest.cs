@@ -2,7 +2,7 @@ using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
 using Hush.Tests.Services;
 

@@ -169,7 +169,7 @@ public sealed class SceneBootTests : RealSceneTest
         var counts = new List<int>();
         for (var level = 1; level <= 8; level++)
         {
-            Hush.Services.ADataManager.SetInt(Hush.Core.DataManager.LEVEL, level);
+            Hush.Services.Data.ADataManager.SetInt(Hush.Core.DataManager.LEVEL, level);
             VLBehaviour.RESOURCESMANAGER.mapLast = null;
             Game.state = States.Playing;
             Game.state = States.Home;

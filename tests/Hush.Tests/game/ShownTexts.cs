@@ -1,6 +1,6 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.I18n;
 
 namespace Hush.Tests.Game;
 

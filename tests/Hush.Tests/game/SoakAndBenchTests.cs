@@ -86,7 +86,7 @@ public sealed class SoakAndBenchTests : ScriptTest
         // The hub's boot, then a first scene with nothing in it.
         var session = new GameSession(World, () =>
         {
-            Hush.Services.VLBootstrapper.ExecuteVLManager();
+            Hush.Services.Hub.VLBootstrapper.ExecuteVLManager();
             World.SceneManager.LoadSceneNow(GameLauncher.GAME_SCENE, _ => { });
         });
 

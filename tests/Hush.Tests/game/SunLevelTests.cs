@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
 using Hush.Special;
 using States = Hush.Core.Game.States;
 

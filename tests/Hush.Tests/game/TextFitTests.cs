@@ -1,6 +1,7 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 using Hush.Tests.Utilities;
 
 namespace Hush.Tests.Game;

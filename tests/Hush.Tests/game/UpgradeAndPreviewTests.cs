@@ -2,7 +2,7 @@ using Hush.Core;
 using Hush.Engine;
 using Hush.Items;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Data;
 using States = Hush.Core.Game.States;
 
 namespace Hush.Tests.Game;

@@ -32,7 +32,7 @@ public sealed class WindowShapeTests : RealSceneTest
         var faults = new List<string>();
         Check("home", faults);
 
-        var settings = Hush.Services.VLManager.instance.settingManager.settingsWindow;
+        var settings = Hush.Services.Hub.VLManager.instance.settingManager.settingsWindow;
         settings.Show();
         Check("settings", faults);
         settings.OpenPage(settings.controlsPage);
@@ -123,7 +123,7 @@ public sealed class WindowShapeTests : RealSceneTest
     private void Check(string screen, List<string> faults)
     {
         // With a banner at the bottom, as the ads manager shows one between levels.
-        Hush.Services.VLManager.instance.adsManager.iBanner!.GameObject.SetActive(true);
+        Hush.Services.Hub.VLManager.instance.adsManager.iBanner!.GameObject.SetActive(true);
         var boxes = Boxes();
         var w = World.Screen.Width;
         var h = World.Screen.Height;

@@ -1,5 +1,7 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.ABTesting;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

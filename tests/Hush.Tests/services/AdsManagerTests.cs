@@ -1,6 +1,8 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Ads;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Tests.Services;
 

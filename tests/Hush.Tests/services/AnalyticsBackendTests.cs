@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Hub;
+using Hush.Services.Requests;
 
 namespace Hush.Tests.Services;
 
@@ -221,25 +223,48 @@ public sealed class AnalyticsBackendTests : AnalyticsTest
     }
 
     [Fact]
-    public void A_session_open_at_quit_is_kept_and_sent_at_the_next_start()
+    public void A_quit_delivers_the_ending_session_and_the_kept_ones_in_the_same_run()
     {
-        using var backend = new LoopbackBackend();
+        using var backend = new LoopbackBackend(mode: BackendReply.ServerError);
         Deploy(backend.BaseUrl);
+        File.WriteAllLines(OutboxFile, [KeptBody("11111111-1111-4111-8111-111111111111")]);
         BuildServices();
+        StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the kept session to fail at start");
+
+        backend.Mode = BackendReply.Ok;
         Hub.OnGameStarted(2);
         Host.StepFrames(6);
         Relaunch();
 
-        // Nothing could read an answer after quitting, so nothing was posted: the file has it.
-        Assert.Empty(backend.Requests);
+        // No frame ran after the quit: the answers were read within the quit itself.
+        var keys = backend.Requests.Skip(1).Select(r => SessionOf(r.Body).GetProperty("key").GetString()).ToArray();
+        Assert.Equal(2, keys.Length);
+        Assert.Contains("11111111-1111-4111-8111-111111111111", keys);
+        var ending = Assert.Single(Sent);
+        Assert.Equal(1, SessionOf(backend.Requests.Single(r => r.Body == ending).Body).GetProperty("nb_start").GetInt32());
+        Assert.False(File.Exists(OutboxFile));
+    }
+
+    [Fact]
+    public void A_quit_while_the_backend_hangs_keeps_the_session_and_the_next_start_sends_it_once()
+    {
+        using var hanging = new LoopbackBackend(mode: BackendReply.Silent);
+        Deploy(hanging.BaseUrl);
+        BuildServices();
+        Hub.OnGameStarted(2);
+        Host.StepFrames(6);
+
+        // Returns after the quit's short wait, though the backend never answers.
+        Relaunch();
         var kept = Assert.Single(File.ReadAllLines(OutboxFile));
         Assert.Equal(Sent[0], kept);
-        Assert.Equal(1, SessionOf(kept).GetProperty("nb_start").GetInt32());
 
+        using var backend = new LoopbackBackend();
         Deploy(backend.BaseUrl);
         BuildServices();
         StepUntil(() => backend.Requests.Count == 1 && Hub.requestManager.PendingCount == 0, "the kept session");
-        Assert.Equal(kept, backend.Requests[0].Body);
+        Host.StepFrames(60);
+        Assert.Equal(kept, Assert.Single(backend.Requests).Body);
         Assert.False(File.Exists(OutboxFile));
     }
 
@@ -298,6 +323,10 @@ public sealed class AnalyticsBackendTests : AnalyticsTest
         {
         }
     }
+
+    /// <summary>A session body as an earlier run would have kept it.</summary>
+    private static string KeptBody(string key) =>
+        "{\"device_key\":\"d\",\"session\":{\"key\":\"" + key + "\",\"nb_start\":0,\"nb_win\":1,\"nb_lose\":0,\"games\":[]}}";
 
     private void Deploy(string url)
     {

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Attribution;
+using Hush.Services.Data;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Tests.Services;
 

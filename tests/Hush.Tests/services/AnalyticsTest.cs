@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Hush.Services;
+using Hush.Services.Analytics;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

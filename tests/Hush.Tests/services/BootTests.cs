@@ -1,6 +1,7 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 using Hush.Utilities;
 
 namespace Hush.Tests.Services;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Hush.Engine;
-using Hush.Services;
 using Hush.Services.Desktop;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 
@@ -36,6 +36,9 @@ public sealed class DesktopSdkTests : HubTest
         file.Append("analytics", "ad_impression", [new("ad_source", "simnet \"x\""), new("value", 0.00011), new("count", 3), new("ok", true), new("bad", double.NaN), new("none", null)]);
         file.Append("analytics", "vl_level_finished");
 
+        // Held until the next frame starts, then written together.
+        Assert.Equal(0, new FileInfo(file.Path).Length);
+        Host.StepFrame();
         var lines = File.ReadAllLines(file.Path);
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
@@ -101,15 +104,91 @@ public sealed class DesktopSdkTests : HubTest
         Assert.DoesNotContain(config.SocialClientToken!, everything, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void An_events_file_that_cannot_be_written_is_reported_once_and_play_goes_on()
+    public static TheoryData<string, string> Unwritable => new()
     {
-        var blocked = Path.Combine(_dataDir, "blocked");
-        File.WriteAllText(blocked, "a file where the folder should be");
-        var file = new EventsFile(Path.Combine(blocked, EventsFile.FileName));
+        { "a file where its folder should be", "blocked/" + EventsFile.FileName },
+        { "a folder where the file should be", EventsFile.FileName },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void An_events_file_that_cannot_be_written_is_reported_once_and_play_goes_on(string what, string relative)
+    {
+        File.WriteAllText(Path.Combine(_dataDir, "blocked"), "a file where the folder should be");
+        Directory.CreateDirectory(Path.Combine(_dataDir, EventsFile.FileName));
+        var file = new EventsFile(Path.Combine(_dataDir, relative));
         file.Append("analytics", "a");
+        Host.StepFrame();
         file.Append("analytics", "b");
+        Host.StepFrame();
+        file.Dispose();
+
         Assert.Equal(1, LogSink.Lines.Count(l => l.Level == LogLevel.Error && l.Message.StartsWith("events: cannot write " + file.Path, StringComparison.Ordinal)));
+        Assert.True(Directory.Exists(Path.Combine(_dataDir, EventsFile.FileName)), what);
+        Assert.Equal(2, World.Time.FrameCount);
+    }
+
+    [Fact]
+    public void The_file_rotates_at_its_bound_between_whole_lines()
+    {
+        const int bound = 4096;
+        var file = new EventsFile(EventsPath, bound);
+        var written = new List<string>();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var name = "event_" + (frame * 3 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                file.Append("analytics", name, [new("padding", new string('x', 17 * (i + 1)))]);
+                written.Add(name);
+            }
+
+            Host.StepFrame();
+
+            // Someone reading the file mid-run never sees half a line.
+            Assert.EndsWith("\n", File.ReadAllText(EventsPath), StringComparison.Ordinal);
+        }
+
+        file.Dispose();
+        var current = File.ReadAllBytes(EventsPath);
+        var rotated = File.ReadAllBytes(file.RotatedPath);
+        Assert.InRange(current.Length, 1, bound);
+        Assert.InRange(rotated.Length, bound - 200, bound);
+        var names = new List<string?>();
+        foreach (var text in new[] { rotated, current }.Select(b => System.Text.Encoding.UTF8.GetString(b)))
+        {
+            Assert.EndsWith("\n", text, StringComparison.Ordinal);
+            names.AddRange(text.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        }
+
+        // The newest lines, in order, with nothing lost between the two files (older rotations are gone).
+        Assert.Equal(written.TakeLast(names.Count), names);
+        Assert.Equal("event_119", names[^1]);
+    }
+
+    [Fact]
+    public void A_file_an_earlier_run_left_at_its_bound_rotates_before_the_first_new_line()
+    {
+        File.WriteAllText(EventsPath, string.Concat(Enumerable.Repeat("{\"event\":\"old\"}\n", 300)));
+        var file = new EventsFile(EventsPath, maxBytes: 4096);
+        file.Append("social", "init");
+        file.Dispose();
+
+        Assert.Equal("init", JsonDocument.Parse(Assert.Single(File.ReadAllLines(EventsPath))).RootElement.GetProperty("event").GetString());
+        Assert.Equal(300, File.ReadAllLines(file.RotatedPath).Length);
+    }
+
+    [Fact]
+    public void A_line_cut_short_by_an_earlier_crash_is_closed_before_the_next_run_writes()
+    {
+        File.WriteAllText(EventsPath, "{\"time\":\"2026-12-23T09:00:00.000Z\",\"sdk\":\"anal");
+        var file = new EventsFile(EventsPath);
+        file.Append("social", "init");
+        file.Dispose();
+
+        var lines = File.ReadAllLines(EventsPath);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("init", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
     }
 
     public override void Dispose()
@@ -118,6 +197,10 @@ public sealed class DesktopSdkTests : HubTest
         base.Dispose();
     }
 
-    private List<JsonElement> ReadLines() =>
-        File.ReadAllLines(EventsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    private List<JsonElement> ReadLines()
+    {
+        // The file takes what was held at the start of the next frame.
+        Host.StepFrame();
+        return File.ReadAllLines(EventsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
 }

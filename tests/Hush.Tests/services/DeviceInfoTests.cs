@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Hush.Services;
+using Hush.Services.Analytics;
 
 namespace Hush.Tests.Services;
 

@@ -1,6 +1,16 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.ABTesting;
+using Hush.Services.Ads;
+using Hush.Services.Analytics;
+using Hush.Services.Attribution;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
+using Hush.Services.Push;
+using Hush.Services.Requests;
+using Hush.Services.Sdk;
+using Hush.Services.Social;
 
 namespace Hush.Tests.Services;
 

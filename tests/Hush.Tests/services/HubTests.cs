@@ -1,5 +1,6 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

@@ -1,6 +1,8 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Tests.Services;
 

@@ -1,4 +1,4 @@
-using Hush.Services;
+using Hush.Services.I18n;
 
 namespace Hush.Tests.Services;
 

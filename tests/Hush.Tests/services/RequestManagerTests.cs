@@ -1,5 +1,6 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Hub;
+using Hush.Services.Requests;
 
 namespace Hush.Tests.Services;
 

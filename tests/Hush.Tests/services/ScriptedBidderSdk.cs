@@ -1,4 +1,4 @@
-using Hush.Services;
+using Hush.Services.Sdk;
 
 namespace Hush.Tests.Services;
 

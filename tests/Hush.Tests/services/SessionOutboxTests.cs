@@ -1,6 +1,6 @@
 using System.Text;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Analytics;
 
 namespace Hush.Tests.Services;
 

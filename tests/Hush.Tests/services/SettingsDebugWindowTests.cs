@@ -1,7 +1,9 @@
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Tests.Services;
 

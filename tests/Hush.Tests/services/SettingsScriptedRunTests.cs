@@ -2,8 +2,9 @@ using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Menus;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

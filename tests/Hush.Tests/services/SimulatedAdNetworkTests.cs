@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Ads;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 using Hush.Services.Simulated;
 
 namespace Hush.Tests.Services;

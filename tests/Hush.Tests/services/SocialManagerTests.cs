@@ -1,5 +1,5 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

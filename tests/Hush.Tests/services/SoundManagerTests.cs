@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hush.Engine;
-using Hush.Services;
 using Hush.Services.Feedback;
 
 namespace Hush.Tests.Services;

@@ -1,6 +1,6 @@
 using Hush.Engine;
-using Hush.Services;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
 
 namespace Hush.Tests.Services;
 

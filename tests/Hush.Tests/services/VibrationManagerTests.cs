@@ -1,5 +1,6 @@
-using Hush.Services;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Tests.Services;
 

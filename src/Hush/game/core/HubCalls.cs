@@ -1,6 +1,8 @@
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Ads;
 using Hush.Services.Feedback;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Core;
 

@@ -1,7 +1,7 @@
 using Hush.Core;
 using Hush.Engine;
 using Hush.Engine.UI;
-using Hush.Services;
+using Hush.Services.Sdk;
 using Hush.Services.Simulated;
 
 namespace Hush.Menus;

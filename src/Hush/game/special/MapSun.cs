@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hush.Core;
 using Hush.Engine;
-using Hush.Services;
+using Hush.Services.Data;
 using Hush.Services.Feedback;
 
 namespace Hush.Special;

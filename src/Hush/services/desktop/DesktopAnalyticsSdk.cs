@@ -1,3 +1,5 @@
+using Hush.Services.Sdk;
+
 namespace Hush.Services.Desktop;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hush.Engine;
+using Hush.Services.Sdk;
 
 namespace Hush.Services.Desktop;
 

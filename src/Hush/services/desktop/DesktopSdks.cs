@@ -1,3 +1,4 @@
+using Hush.Services.Sdk;
 using Hush.Services.Simulated;
 
 namespace Hush.Services.Desktop;

@@ -1,3 +1,5 @@
+using Hush.Services.Sdk;
+
 namespace Hush.Services.Desktop;
 
 /// <summary>The social SDK on the desktop: starts at once and writes its calls to events.jsonl; it never covers the game.</summary>

@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Services.Data;
 
 namespace Hush.Services.Desktop;
 

@@ -1,5 +1,7 @@
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 
 namespace Hush.Services.Feedback;
 

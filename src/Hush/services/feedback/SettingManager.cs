@@ -1,6 +1,6 @@
 using Hush.Engine;
 
-using Hush.Services;
+using Hush.Services.Hub;
 
 namespace Hush.Services.Feedback;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
 using Hush.Services.Desktop;
+using Hush.Services.I18n;
 
 namespace Hush.Services.Feedback;
 

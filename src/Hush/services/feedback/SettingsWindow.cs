@@ -1,8 +1,9 @@
 using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
-
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
+using Hush.Services.I18n;
 
 namespace Hush.Services.Feedback;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine;
+using Hush.Services.Hub;
 
 namespace Hush.Services.Feedback;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Services.Hub;
 
 namespace Hush.Services.Feedback;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using Hush.Engine;
 using Hush.Engine.UI;
 
-using Hush.Services;
+using Hush.Services.Data;
+using Hush.Services.Hub;
 
 namespace Hush.Services.Feedback;
 

@@ -1,6 +1,7 @@
 using Hush.Engine;
 
-using Hush.Services;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Services.Feedback;
 

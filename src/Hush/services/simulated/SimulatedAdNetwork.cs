@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Hush.Engine;
+using Hush.Services.Sdk;
 
 namespace Hush.Services.Simulated;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Hush.Engine;
 using Hush.Engine.UI;
+using Hush.Services.Hub;
+using Hush.Services.Sdk;
 
 namespace Hush.Services.Simulated;
 

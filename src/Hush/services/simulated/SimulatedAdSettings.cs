@@ -1,4 +1,5 @@
 using Hush.Engine;
+using Hush.Services.Sdk;
 using Hush.Utilities;
 
 namespace Hush.Services.Simulated;

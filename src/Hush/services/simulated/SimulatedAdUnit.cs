@@ -1,3 +1,5 @@
+using Hush.Services.Sdk;
+
 namespace Hush.Services.Simulated;
 
 /// <summary>One ad unit of the simulated network: its state, the ad it holds and what the game attached to it.</summary>

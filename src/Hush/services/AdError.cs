@@ -1,4 +1,0 @@
-namespace Hush.Services;
-
-/// <summary>Why a load or a display failed.</summary>
-public sealed record AdError(int Code, string Message);

@@ -1,4 +1,0 @@
-namespace Hush.Services;
-
-/// <summary>What the mediation SDK reports once it has started.</summary>
-public sealed record AdSdkConfiguration(string CountryCode, ConsentGeography ConsentGeography);

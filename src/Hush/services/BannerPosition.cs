@@ -1,7 +1,0 @@
-namespace Hush.Services;
-
-public enum BannerPosition
-{
-    TopCenter = 0,
-    BottomCenter = 1,
-}

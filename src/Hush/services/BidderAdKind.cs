@@ -1,8 +1,0 @@
-namespace Hush.Services;
-
-public enum BidderAdKind
-{
-    /// <summary>A full-screen (interstitial or rewarded) slot.</summary>
-    Video = 0,
-    Banner = 1,
-}

@@ -1,4 +1,0 @@
-namespace Hush.Services;
-
-/// <summary>Tells the second network which mediator its bids go to.</summary>
-public sealed record BidderAdNetworkInfo(BidderMediator Mediator);

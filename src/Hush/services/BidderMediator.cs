@@ -1,8 +1,0 @@
-namespace Hush.Services;
-
-/// <summary>Who runs the auction the second network bids into.</summary>
-public enum BidderMediator
-{
-    Unknown = 0,
-    MediationSdk = 1,
-}
