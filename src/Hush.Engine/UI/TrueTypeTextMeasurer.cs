@@ -31,7 +31,7 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 
-    /// <summary>One font's advances in ems, by codepoint.</summary>
+    /// <summary>One font's advances as shares of the font size, by codepoint.</summary>
     private sealed class Face
     {
         private static readonly int[] s_noBreakSpaces = [0x00A0, 0x2007, 0x2009, 0x202F];
@@ -69,21 +69,21 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
         public static Face Read(byte[] font)
         {
             var tables = Tables(font);
-            var head = Table(tables, "head");
             var hhea = Table(tables, "hhea");
             var hmtx = Table(tables, "hmtx");
-            var unitsPerEm = U16(font, head + 18);
+            // A font size is the ascent-to-descent height, as the window's font reader scales it.
+            var height = (short)U16(font, hhea + 4) - (short)U16(font, hhea + 6);
             var metrics = U16(font, hhea + 34);
-            if (unitsPerEm == 0 || metrics == 0)
+            if (height <= 0 || metrics == 0)
             {
-                throw new InvalidDataException("the font's head or hhea table is empty");
+                throw new InvalidDataException("the font's hhea table is empty");
             }
 
             var advances = new Dictionary<int, float>();
             foreach (var (codepoint, glyph) in Glyphs(font, Table(tables, "cmap")))
             {
                 var metric = Math.Min(glyph, metrics - 1);
-                advances.TryAdd(codepoint, U16(font, hmtx + (4 * metric)) / (float)unitsPerEm);
+                advances.TryAdd(codepoint, U16(font, hmtx + (4 * metric)) / (float)height);
             }
 
             return new Face(advances);

@@ -23,7 +23,7 @@ public sealed class TextFitTests : RealSceneTest
         ("/bCloseAd/Label", ["Skip", "Close"]),
     ];
 
-    private static readonly TrueTypeMeasurer s_fonts = new(
+    private static readonly TrueTypeTextMeasurer s_fonts = TrueTypeTextMeasurer.Load(
         Path.Combine(ContentRoot.Default.FullPath, "Fonts", "DejaVuSans.ttf"),
         Path.Combine(ContentRoot.Default.FullPath, "Fonts", "DejaVuSans-Bold.ttf"));
 
