@@ -26,8 +26,11 @@ public static class StillScreen
 
         if (world.FindSystem<EffectsSystem>() is { } effects)
         {
-            foreach (var particles in effects.ParticleSystems)
+            // Indexed: it runs every frame, and an interface's enumerator would be garbage.
+            var all = effects.ParticleSystems;
+            for (var i = 0; i < all.Count; i++)
             {
+                var particles = all[i];
                 if (particles.IsPlaying && particles.GameObject.ActiveInHierarchy)
                 {
                     return false;
